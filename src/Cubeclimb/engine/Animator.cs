@@ -1,0 +1,56 @@
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// Integer parameters, a playback speed and one layer of states driven by an
+/// <see cref="AnimatorGraph"/>. Advanced by the engine once per frame after the frame calls.
+/// Normalised time counts clip lengths played in the current state: 1.0 once played through.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private AnimatorGraph? _graph;
+    private AnimState? _state;
+    private float _normalized;
+
+    public AnimatorGraph? Graph
+    {
+        get => _graph;
+        set
+        {
+            _graph = value;
+            _state = value?.GetState(value.DefaultState);
+            _normalized = 0f;
+        }
+    }
+
+    /// <summary>Playback speed: 1 plays clips at their length.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public void SetInteger(string name, int value) => _ints[name] = value;
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+
+    /// <summary>The current state of layer 0 (only one layer exists).</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
+        new(_state?.Name ?? "", _normalized);
+
+    /// <summary>Seconds of clip time played in the current state.</summary>
+    public float StateTime => _state is null ? 0f : _normalized * _state.Seconds;
+
+    internal void Advance(float dt)
+    {
+        if (_graph is null || _state is null) return;
+        _normalized += dt * Speed / MathF.Max(1e-4f, _state.Seconds);
+        var transitions = _graph.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t.From is null ? t.To == _state.Name : t.From != _state.Name) continue;
+            if (t.AfterPlayed && _normalized < 1f) continue;
+            if (GetInteger(t.Param) != t.Value) continue;
+            _state = _graph.GetState(t.To);
+            _normalized = 0f;
+            break;
+        }
+    }
+}

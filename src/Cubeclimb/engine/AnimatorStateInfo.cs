@@ -1,0 +1,7 @@
+namespace Cubeclimb.Engine;
+
+/// <summary>What layer 0 of an animator is playing: the state's name and how far (1 = played once).</summary>
+public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime)
+{
+    public bool IsName(string name) => Name == name;
+}

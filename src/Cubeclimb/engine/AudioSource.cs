@@ -1,0 +1,16 @@
+namespace Cubeclimb.Engine;
+
+/// <summary>Plays its clip at its volume through the game's audio backend.</summary>
+public sealed class AudioSource : Component
+{
+    public SoundClip? Clip { get; set; }
+
+    /// <summary>0 (silent) to 1.</summary>
+    public float Volume { get; set; } = 1f;
+
+    public void Play()
+    {
+        if (Clip is null) return;
+        Scene.Game.Audio.Play(this);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Cubeclimb.Engine;
+
+/// <summary>The outline effect of a text label, with its own enabled flag.</summary>
+public sealed class Outline
+{
+    public bool Enabled { get; set; }
+    public Rgba Color { get; set; } = Rgba.Black;
+
+    /// <summary>Thickness in reference units (world labels: hundredths of a unit).</summary>
+    public float Distance { get; set; } = 2f;
+}

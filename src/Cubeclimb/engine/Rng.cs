@@ -1,0 +1,59 @@
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// The game's seeded random numbers (xoshiro128**, seeded through splitmix64), the same sequence
+/// on every machine and runtime. Integer ranges exclude their top; float ranges include both ends.
+/// </summary>
+public sealed class Rng
+{
+    private uint _s0, _s1, _s2, _s3;
+
+    public Rng(int seed) => Reseed(seed);
+
+    public void Reseed(int seed)
+    {
+        ulong x = (ulong)(uint)seed ^ 0x9E3779B97F4A7C15UL;
+        ulong Next()
+        {
+            x += 0x9E3779B97F4A7C15UL;
+            ulong z = x;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
+        }
+        ulong a = Next(), b = Next();
+        _s0 = (uint)a; _s1 = (uint)(a >> 32); _s2 = (uint)b; _s3 = (uint)(b >> 32);
+        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+    }
+
+    public uint NextUInt()
+    {
+        uint result = RotL(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotL(_s3, 11);
+        return result;
+    }
+
+    private static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
+
+    /// <summary>A whole number in [min, max): never max. An empty or reversed range yields min.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)(((ulong)NextUInt() * span) >> 32));
+    }
+
+    /// <summary>A float in [min, max]: either bound may come up.</summary>
+    public float Range(float min, float max)
+    {
+        // 24 random bits over 2^24 - 1 steps reach 0 and 1 exactly.
+        float u = (NextUInt() >> 8) / 16777215f;
+        return min + (max - min) * u;
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public float Value => Range(0f, 1f);
+}

@@ -1,0 +1,8 @@
+namespace Cubeclimb.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>A box: full extents <see cref="Size"/> in the node's space, times the node's scale.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; Changed(); }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// A collision shape on a node. It belongs to the nearest rigid body on its node or above it;
+/// with no body above it, it is static. A trigger overlaps without collision response.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _enabled = true;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    internal int ColliderId { get; set; } = -1;
+    internal object? PhysicsData { get; set; }
+
+    /// <summary>A disabled collider takes part in no contact.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set { if (_enabled != value) { _enabled = value; Changed(); } }
+    }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; Changed(); } }
+    }
+
+    /// <summary>Centre of the shape in the node's space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
+
+    /// <summary>The body this collider is a shape of, or null for a static collider.</summary>
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            for (var n = Node; n is not null; n = n.Parent)
+            {
+                if (n.Body is not null) return n.Body;
+            }
+            return null;
+        }
+    }
+
+    protected void Changed()
+    {
+        if (Node is not null) Scene.Physics.OnColliderChanged(this);
+    }
+}

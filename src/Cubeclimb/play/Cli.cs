@@ -1,0 +1,42 @@
+using System.Reflection;
+
+namespace Cubeclimb.Play;
+
+/// <summary>The program's entry: options, then the headless runner or the window.</summary>
+public static class Cli
+{
+    public static string VersionText =>
+        "cubeclimb " + (typeof(Cli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0");
+
+    public static int Run(string[] args, IDesktopHost? desktop, TextWriter output, TextWriter error)
+    {
+        Options o;
+        try
+        {
+            o = OptionsParser.Parse(args);
+        }
+        catch (OptionsParser.OptionsException e)
+        {
+            error.WriteLine($"cubeclimb: {e.Message} (see --help)");
+            return 2;
+        }
+        if (o.Help) { output.WriteLine(Options.Usage); return 0; }
+        if (o.Version) { output.WriteLine(VersionText); return 0; }
+        try
+        {
+            if (o.Headless) return HeadlessRunner.Run(o, output, error);
+            if (desktop is null)
+            {
+                error.WriteLine("cubeclimb: this build has no window; use --headless");
+                return 2;
+            }
+            return desktop.Run(o, output, error);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error.WriteLine($"cubeclimb: the game failed: {e.GetType().Name}: {e.Message}");
+            error.WriteLine(e.StackTrace);
+            return 1;
+        }
+    }
+}

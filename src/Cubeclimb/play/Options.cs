@@ -1,0 +1,50 @@
+namespace Cubeclimb.Play;
+
+/// <summary>The program's command line, parsed.</summary>
+public sealed record Options
+{
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    public bool Version { get; init; }
+    public int SceneIndex { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool SeedGiven { get; init; }
+    public float? Seconds { get; init; }
+    public int? Frames { get; init; }
+    public float Dt { get; init; } = 1f / 60f;
+    public string? TracePath { get; init; }
+    public bool Autopilot { get; init; }
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Null: the default file; "off": no analytics; otherwise the file to append to.</summary>
+    public string? Analytics { get; init; }
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run for --frames or --seconds at <see cref="Dt"/> (null: until closed).</summary>
+    public int? FrameBudget => Frames ?? (Seconds is float s ? Math.Max(1, (int)Math.Round(s / Dt)) : null);
+
+    public const string Usage = """
+        usage: cubeclimb [options]
+
+        Without options the lobby opens in a window.
+
+          --scene lobby|race     start in that scene (or its index, 0 or 1)
+          --seed N               seed of the game's random numbers (default 1)
+          --autopilot            the player is steered by the computer, through the stick
+          --headless             run without a window, sound or display
+          --seconds S            run S seconds of frame time, then stop
+          --frames F             run F frames, then stop
+          --dt X                 headless frame time in seconds (default 1/60)
+          --trace FILE           write the run as JSON lines to FILE
+          --settings PATH        stored settings file (default $XDG_CONFIG_HOME/cubeclimb/settings.json)
+          --analytics PATH|off   analytics events file, or off (default $XDG_STATE_HOME/cubeclimb/analytics.jsonl)
+          --window WxH           window size in pixels (default: 9:16 fitted to the screen)
+          --screenshot FILE      render for --seconds or --frames, save a PNG, exit
+          --help                 this text
+          --version              the program's version
+
+        Exit codes: 0 done, 1 failure inside the game, 2 bad options or no display.
+        """;
+}
