@@ -1,0 +1,14 @@
+namespace Cubeclimb;
+
+/// <summary>Keys of the stored settings.</summary>
+public static class SettingKeys
+{
+    /// <summary>String: the player's name.</summary>
+    public const string Name = "name";
+
+    /// <summary>Int: 0 sound on (or absent), 1 sound off.</summary>
+    public const string Son = "son";
+
+    /// <summary>Int: colour-set index 0, 1 or 2 of the next race.</summary>
+    public const string Color = "color";
+}

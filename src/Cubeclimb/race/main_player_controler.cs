@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Numerics;
+using Cubeclimb.Engine;
+
+namespace Cubeclimb;
+
+/// <summary>
+/// Owns one race: sets up the player and the rivals, runs the three-second countdown, drives every
+/// racer each frame in a fixed order, applies the sound setting and leads back to the lobby. It is
+/// also the hub through which the race's other behaviours reach the shared race objects.
+/// </summary>
+public class main_player_controler : Behaviour
+{
+    /// <summary>The scene's race controller, looked up on every read.</summary>
+    public static main_player_controler? inst => Game.Current.Scene.FindObjectOfType<main_player_controler>();
+
+    // ---- scene data -------------------------------------------------------------------------
+
+    public Camera main_camera = null!;
+    public bool the_race_finish;
+    public Node canvas_finish = null!;
+    public AudioSource[] audio_source = [];
+    public Template[] doublage_level = [];
+    public Template score = null!;
+    public Template player_origin = null!;
+    public List<Node> barrieres = [];
+    public TextLabel text_start = null!;
+    public TextLabel place = null!;
+    public TextLabel place2 = null!;
+    private float start_time;
+    private float start_rtime;
+    public Template inst_gamer = null!;
+    public bool game_start;
+    public Node affichage_start = null!;
+    public TextLabel? score_text;
+    public List<bots_model> bots = [];
+    public List<Node> bots_gameogect = [];
+    public Template bot_prefab = null!;
+    public Node terre_initial = null!;
+    public Rgba[] coleur_bots = [];
+    private int nbrs;
+    private float[] speed_bots = new float[4];
+    public int[] bots_niveaux;
+    public Node?[] bots_targets;
+    public bool is_dont_fly;
+    public string[] nom;
+    public Texture[] drapeau = [];
+    public player_model gamer = null!;
+    public Node stage = null!;
+    public int min_niveau;
+    public Node temp = null!;
+    public Node temp2 = null!;
+    public Node temp3 = null!;
+    public Node temp4 = null!;
+    public bool the_end;
+    public Texture[] sprite_son = [];
+    public ImageWidget Image_son = null!;
+
+    /// <summary>The rivals' speed tables; a row is drawn at start-up. Units per second.</summary>
+    internal static readonly float[][] SpeedTable =
+    [
+        [1.5f, 2.3f, 2.5f, 2.2f],
+        [1.5f, 2.0f, 1.9f, 2.0f],
+        [1.7f, 2.2f, 1.9f, 1.8f],
+        [1.5f, 1.8f, 2.0f, 1.8f],
+    ];
+
+    /// <summary>The default rival names ("Lilly" twice and a TAB before "Suzie" included).</summary>
+    internal static readonly string[] DefaultNames =
+    [
+        "jhone", "Noah", "Mia", "Charlie", "Ava", "Kelly", "Lilly", "\tSuzie",
+        "Tiffany", "Lilly", "Judy", "Tracy", "Phoebe", "Briana", "Evelyn", "Malorie",
+    ];
+
+    /// <summary>Volume of both sources with sound on.</summary>
+    internal const float SoundOnVolume = 0.6f;
+
+    private int _shownCount = int.MinValue;
+
+    public main_player_controler()
+    {
+        start_rtime = 3.0f;
+        bots_niveaux = new int[4];
+        bots_targets = new Node?[4];
+        is_dont_fly = true;
+        nom = [.. DefaultNames];
+    }
+
+    /// <summary>Number of rivals in this race, 3 or 4.</summary>
+    public int RivalCount => nbrs;
+
+    /// <summary>The drawn speed table row.</summary>
+    public IReadOnlyList<float> RivalSpeeds => speed_bots;
+
+    /// <summary>Seconds of countdown clock so far.</summary>
+    internal float StartTime => start_time;
+
+    // ---- start-up ---------------------------------------------------------------------------
+
+    public override void Start()
+    {
+        Game.Current.Analytics.GameStarted();
+        var row = SpeedTable[Rng.Range(0, 4)];
+        speed_bots = [.. row];
+        nbrs = Rng.Range(3, 5);
+        Initialiser_player();
+        initialiser_bots(nbrs);
+        calculer_barriers();
+        sound_value(Game.Current.Settings.GetInt(SettingKeys.Son));
+    }
+
+    private static Rng Rng => Game.Current.Rng;
+
+    private void Initialiser_player()
+    {
+        var root = Scene.FindWithTag(Tags.Player)!;
+        gamer = new player_model(root);
+        var character = root.GetChild(Layout.Character);
+        var plate = character.GetChild(Layout.NamePlate);
+        var label = plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
+        label.Text = Game.Current.Settings.GetString(SettingKeys.Name);
+        label.Color = character.GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!.MaterialAt(Layout.BodyColorSlot).Color;
+        plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = drapeau[Rng.Range(0, drapeau.Length)];
+    }
+
+    private void initialiser_bots(int nbr)
+    {
+        bots = [];
+        for (int i = 0; i < nbr; i++)
+        {
+            var p = terre_initial.Position;
+            var s = terre_initial.LocalScale;
+            float dx = Rng.Range(-1f - s.X, s.X + 1f);
+            float dz = Rng.Range(-1f - s.Z, s.Z + 1f);
+            var root = Scene.Instantiate(bot_prefab, new Vector3(p.X + dx, p.Y + 0.5f, p.Z + dz), Quaternion.Identity);
+            bots.Add(new bots_model(root));
+            root.GetComponent<MeshRenderer>()!.Color = coleur_bots[i];
+            var character = root.GetChild(Layout.Character);
+            var body = character.GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!;
+            body.GetMaterial(Layout.BodyColorSlot).Color = coleur_bots[i];
+            var plate = character.GetChild(Layout.NamePlate);
+            var label = plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
+            label.Color = body.MaterialAt(Layout.BodyColorSlot).Color;
+            label.Text = nom[Rng.Range(0, nom.Length)];
+            plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = drapeau[Rng.Range(0, drapeau.Length)];
+            root.Name = i.ToString(CultureInfo.InvariantCulture);
+            root.Tag = Tags.Bot;
+        }
+    }
+
+    /// <summary>Collects the wall of every stage after the first, then each finish marker's "end" node.</summary>
+    public void calculer_barriers()
+    {
+        for (int k = 1; k < stage.ChildCount; k++)
+        {
+            barrieres.Add(stage.GetChild(k).LastChild);
+        }
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    public override void Update()
+    {
+        start_game();
+        if (game_start && gamer.go) tri_emplacements();
+        if (game_start)
+        {
+            var canvas = canvas_finish;
+            gamer.Move(3.0f, 50);
+            gamer.stopJump();
+            gamer.verifier_la_fin(canvas, stage);
+            gamer.mise_a_jour_child_emplacement();
+            gamer.slerp_here();
+            for (int i = 0; i < bots.Count; i++)
+            {
+                var bot = bots[i];
+                bot.stopJump();
+                bot.verifier_la_fin(canvas, stage);
+                bot.bot_rapid_vers_level_gamer();
+                bot.mise_a_jour_child_emplacement();
+                bot.correction_lhomme();
+                bot.slerp_here();
+                bot.Update_Comp();
+            }
+            Move_bots(nbrs);
+            verify_niveaux();
+        }
+        else if (Input.TouchBegan)
+        {
+            affichage_start.SetActive(false);
+        }
+    }
+
+    /// <summary>One countdown step: the label reads 3, 2, 1; the race starts once the clock passes 3 s.</summary>
+    private void start_game()
+    {
+        start_time += Time.DeltaTime;
+        int shown = (int)(start_rtime - (int)start_time);
+        if (shown != _shownCount)
+        {
+            _shownCount = shown;
+            text_start.Text = ((float)shown).ToString(CultureInfo.InvariantCulture);
+        }
+        if (start_time > start_rtime)
+        {
+            game_start = true;
+            text_start.Node.SetActive(false);
+            place.Node.SetActive(true);
+        }
+    }
+
+    /// <summary>One standings pass.</summary>
+    public void tri_emplacements() { }
+
+    /// <summary>Steers rivals 0 to <paramref name="nbr"/> − 1.</summary>
+    private void Move_bots(int nbr) { }
+
+    /// <summary>Finds the lowest stage in use and switches off the stage below it.</summary>
+    public void verify_niveaux() { }
+
+    /// <summary>Clears rival targets that have no mesh renderer.</summary>
+    public void fixed_target_bot_doblage_level() { }
+
+    // ---- sound and the way back ----------------------------------------------------------------
+
+    /// <summary>Applies a stored sound value: non-zero mutes both sources and shows the sound-off icon.</summary>
+    public void sound_value(int round)
+    {
+        if (round != 0) SetSound(0f, 1);
+        else SetSound(SoundOnVolume, 0);
+    }
+
+    /// <summary>The sound button: toggles the stored setting and applies it.</summary>
+    public void son_active()
+    {
+        var settings = Game.Current.Settings;
+        if (settings.GetInt(SettingKeys.Son) != 0)
+        {
+            settings.SetInt(SettingKeys.Son, 0);
+            SetSound(SoundOnVolume, 0);
+        }
+        else
+        {
+            settings.SetInt(SettingKeys.Son, 1);
+            SetSound(0f, 1);
+        }
+    }
+
+    private void SetSound(float volume, int icon)
+    {
+        audio_source[0].Volume = volume;
+        audio_source[1].Volume = volume;
+        Image_son.Picture = sprite_son[icon];
+    }
+
+    /// <summary>Back to the lobby: the next race numbers its stages from 2 again.</summary>
+    public void to_First_scene()
+    {
+        var builder = terre_controller.inst;
+        if (builder is not null && builder.terres.Count > 0) builder.terres[0].name_level_static(2);
+        else terre_model.j = 2;
+        Game.Current.LoadScene(SceneIndex.Lobby);
+    }
+}

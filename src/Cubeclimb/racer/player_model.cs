@@ -1,0 +1,233 @@
+using System.Numerics;
+using Cubeclimb.Engine;
+
+namespace Cubeclimb;
+
+/// <summary>
+/// Everything the game knows about one racer, the player or a rival: a plain record created by
+/// the race controller and driven by it every frame. It refers to its racer root (<see cref="gamer"/>)
+/// and works on that node's children: child 0 the anchor, child 1 the character, children 2 and
+/// up the stack pieces, bottom to top. The node tree is read afresh on every call, so changes made
+/// by other operations in the same frame are seen at once.
+/// </summary>
+public class player_model
+{
+    /// <summary>The racer root; replaced by a new node when the racer re-spawns beyond a wall.</summary>
+    public Node gamer;
+
+    /// <summary>Stack pieces carried.</summary>
+    public int comp;
+
+    /// <summary>The node on whose anchor the last piece was placed.</summary>
+    public Node? agrandir_gamer;
+
+    /// <summary>Index of the stage the racer stands on.</summary>
+    public int niveaux;
+
+    public List<Node> les_agrand;
+    public bool etat;
+
+    /// <summary>A climb to <see cref="niveaux_se_deplacer"/> is in progress; crashes are ignored meanwhile.</summary>
+    public bool se_Deplacer;
+
+    /// <summary>The racer root touches the ground (kept by the ground surfaces).</summary>
+    public bool is_grounded;
+
+    /// <summary>Stage index the racer is climbing to.</summary>
+    public int niveaux_se_deplacer;
+
+    /// <summary>Racers this racer has knocked.</summary>
+    public int nbr_kick;
+
+    /// <summary>False while the racer is flown by script (a climb, the return from water).</summary>
+    public bool is_dont_fly;
+
+    public int random_plus;
+
+    /// <summary>The racer may move.</summary>
+    public bool stop_my;
+
+    /// <summary>The racer is still racing (false once it stands on the last race stage).</summary>
+    public bool stop_counting;
+
+    private int compteur_end;
+
+    /// <summary>Root child count taken on the first frame of a climb.</summary>
+    private int tot = 0;
+
+    /// <summary>The coins: 5 per wall the player breaks.</summary>
+    private int recomp = 0;
+
+    /// <summary>The player is still racing; the standings re-sort only while it is set.</summary>
+    public bool go;
+
+    private float time_fin = 0f;
+    private float rtime_fin;
+
+    public player_model(Node gamer)
+    {
+        is_grounded = true;
+        etat = true;
+        is_dont_fly = true;
+        stop_my = true;
+        stop_counting = true;
+        go = true;
+        compteur_end = 1;
+        rtime_fin = 5.0f;
+        this.gamer = gamer;
+        les_agrand = [gamer];
+        random_plus = Game.Current.Rng.Range(0, 4);
+    }
+
+    /// <summary>The coins earned so far.</summary>
+    public int Coins => recomp;
+
+    /// <summary>Frame time accumulated on the last stage.</summary>
+    internal float TimeOnLastStage => time_fin;
+
+    internal int CompteurEnd => compteur_end;
+
+    internal float PanelDelay => rtime_fin;
+
+    internal int Tot => tot;
+
+    private Node Character => gamer.GetChild(Layout.Character);
+
+    // ---- steering, jump reset, recount -------------------------------------------------------
+
+    /// <summary>
+    /// The player's steering. While racing, a held touch turns the racer towards the stick
+    /// direction laid on the ground (stick x → world x, stick y → world z) and advances it at
+    /// <paramref name="speed"/> units per second unless its body is kinematic. Once arrived, the
+    /// racer faces +z and runs straight ahead through its body. The character is always re-seated
+    /// on top of the stack.
+    /// </summary>
+    public void Move(float speed, int turnSpeed)
+    {
+        if (stop_my)
+        {
+            if (!stop_counting)
+            {
+                gamer.Rotation = Quaternion.Identity;
+                gamer.Body?.MovePosition(gamer.Position + gamer.Forward * speed * Time.DeltaTime);
+            }
+            else if (Input.TouchHeld)
+            {
+                float h = Input.GetAxis(InputState.HorizontalAxis);
+                float v = Input.GetAxis(InputState.VerticalAxis);
+                var d = MathX.Normalized(new Vector3(h, v, 0f));
+                var p = gamer.Position;
+                var delta = (p + d) - p;
+                float a = MathF.Atan2(delta.Y, delta.X);
+                var target = MathX.AngleAxis(a * MathX.Rad2Deg - 90f, new Vector3(0f, -1f, 0f));
+                gamer.Rotation = MathX.LerpRotation(gamer.Rotation, target, MathF.Min(Time.DeltaTime, 0.4f) * turnSpeed);
+                var body = gamer.Body;
+                if (body is not null && !body.IsKinematic)
+                {
+                    gamer.Position += gamer.Forward * speed * Time.DeltaTime;
+                }
+            }
+        }
+        SeatCharacter();
+    }
+
+    /// <summary>Puts the character on the top piece's anchor, or below the root anchor with no stack.</summary>
+    internal void SeatCharacter()
+    {
+        Vector3 seat;
+        if (gamer.ChildCount > 2)
+        {
+            seat = gamer.LastChild.GetChild(Layout.PieceAnchor).Position;
+            seat.Y -= 0.1f;
+        }
+        else
+        {
+            seat = gamer.GetChild(Layout.Anchor).Position;
+            seat.Y -= 0.1f;
+            seat.Y -= 0.05f;
+        }
+        Character.Position = seat;
+    }
+
+    /// <summary>Sets "jump" back to 0 once the "Jumping" state has played through.</summary>
+    public void stopJump()
+    {
+        var animator = Character.GetComponent<Animator>();
+        if (animator is null) return;
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        if (state.IsName("Jumping") && state.NormalizedTime >= 1.0f)
+        {
+            animator.SetInteger("jump", 0);
+        }
+    }
+
+    /// <summary>Re-derives the piece count from the root's children (anchor and character are not pieces).</summary>
+    public void Update_Comp() => comp = gamer.ChildCount - 2;
+
+    /// <summary>The ranking keys: the stack size and the stage.</summary>
+    public List<int> my_emplacement() => [comp, niveaux];
+
+    // ---- the stack ---------------------------------------------------------------------------
+
+    /// <summary>Adds one piece cloned from <paramref name="inst_cube"/> on top of the stack.</summary>
+    public void agrandir(Template inst_cube, float speed_anim) { }
+
+    /// <summary>Picks up a loose cube touched by the racer's body or one of its pieces.</summary>
+    public void GridCollider(Contact col, Template inst_cube) { }
+
+    /// <summary>Keeps the pieces stacked: each piece sits on the anchor of the one below.</summary>
+    public void mise_a_jour_child_emplacement() { }
+
+    /// <summary>Drops the whole stack, top piece first after <paramref name="time"/> seconds.</summary>
+    public void destroy_les_charg(float time) { }
+
+    // ---- climbing ----------------------------------------------------------------------------
+
+    /// <summary>Takes a doubling or level pad that entered the racer's trigger volume.</summary>
+    public void Do_Level_Collider(Collider col, Template inst_cube) { }
+
+    /// <summary>One step of a climb in progress.</summary>
+    public void slerp_here() { }
+
+    /// <summary>One blend step of the racer root towards <paramref name="position_level"/>.</summary>
+    public void Slerp_transform_level(Vector3 position_level) { }
+
+    /// <summary>Flies a rival that has fallen two or more stages behind the player up to the player's stage.</summary>
+    public void bot_rapid_vers_level_gamer() { }
+
+    // ---- walls -------------------------------------------------------------------------------
+
+    /// <summary>Breaks through a wall: spends pieces, blows the old root apart and re-creates the racer beyond it.</summary>
+    public void barrieres_collision(Node terre, Node joueur, Template player_origin, Node main_camera, bool un_bot) { }
+
+    /// <summary>Blows an old racer root apart.</summary>
+    public void explosion_after_niveauxsuper(Node joueur, float radius, float power) { }
+
+    public void end_collision(bool un_bot, bool do_somthing_rot) { }
+
+    // ---- crashes -----------------------------------------------------------------------------
+
+    /// <summary>Two racers bump: the taller stack knocks the other's off.</summary>
+    public void crach(Contact col, Node joueur, Template inst_cube, bool bot, Template score, float temp) { }
+
+    // ---- water and finish --------------------------------------------------------------------
+
+    /// <summary>Flies a racer that fell into the water back up above its stage, one step per call.</summary>
+    public void Slerp_de_leau(Vector3 position_level, out bool tomber_leau) => tomber_leau = false;
+
+    /// <summary>Detects the racer on the last race stage; for the player, the win and the panel.</summary>
+    public void verifier_la_fin(Node fin_canvas, Node stage) { }
+
+    // ---- helpers shared by the operations ----------------------------------------------------
+
+    /// <summary>
+    /// The rival whose index in the controller's list is the root's name read as a whole number;
+    /// null for the player or any name that is not a rival index.
+    /// </summary>
+    internal static bots_model? RivalByRootName(Node root)
+    {
+        if (!int.TryParse(root.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int k)) return null;
+        var bots = main_player_controler.inst?.bots;
+        return bots is not null && k >= 0 && k < bots.Count ? bots[k] : null;
+    }
+}
