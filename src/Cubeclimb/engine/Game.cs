@@ -68,6 +68,7 @@ public sealed class Game
     {
         MakeCurrent();
         _pendingLoad = null;
+        Scene.Unload();
         var scene = _buildScene(this, index);
         Scene = scene;
         scene.LoadFrom(0);

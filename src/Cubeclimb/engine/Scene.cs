@@ -27,7 +27,6 @@ public sealed class Scene
         Index = index;
         Name = name;
         Root = new Node(this, "(scene)", null) { IsSceneRoot = true };
-        _alive = 0;
         Physics = new PhysicsWorld(this);
     }
 
@@ -90,7 +89,9 @@ public sealed class Scene
 
     internal void OnNodeCreated(Node node)
     {
-        if (node.IsSceneRoot || node.Scene != this) return;
+        // The hidden root is the only node made without a parent (its IsSceneRoot flag is set
+        // only after construction): it is neither counted nor found by tag.
+        if (node.ParentNode is null || node.Scene != this) return;
         _alive++;
         IndexTag(node, node.Tag);
         StructureVersion++;
@@ -117,7 +118,7 @@ public sealed class Scene
     internal void OnTagChanging(Node node, string oldTag, string newTag)
     {
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(node);
-        IndexTag(node, newTag);
+        if (!node.IsDestroyed) IndexTag(node, newTag);
     }
 
     // ---- lookups ------------------------------------------------------------------------------
@@ -219,6 +220,21 @@ public sealed class Scene
             }
         }
         Physics.OnNodesDestroyed(_destroyedScratch);
+        StructureVersion++;
+    }
+
+    /// <summary>
+    /// The scene is being replaced: every node in it reads as destroyed from now on, so references
+    /// kept in class-wide values read as none in the next scene.
+    /// </summary>
+    internal void Unload()
+    {
+        _destroyedScratch.Clear();
+        var top = Root.ChildList;
+        for (int i = 0; i < top.Count; i++) top[i].MarkDestroyedRecursive(_destroyedScratch);
+        _destroyedScratch.Clear();
+        _scheduled.Clear();
+        _alive = 0;
         StructureVersion++;
     }
 
