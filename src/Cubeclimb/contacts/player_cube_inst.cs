@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -6,8 +7,104 @@ namespace Cubeclimb;
 /// On every racer root: hands the root's contacts to the racer that owns it, and drives the
 /// racer's return from the water.
 /// </summary>
+/// <remarks>
+/// <para>Solid contacts go to the pick-up rule and then the crash rule; trigger entries go to the
+/// pad rule. Each rule decides for itself whether the contact concerns it. The owning racer is the
+/// player when this is the player's root, else the first rival whose root it is.</para>
+/// <para>Leaving a water volume starts a fall back: every frame of it the racer sheds its stack again
+/// and is flown one step towards a point 5 above its stage's floor area, jittered by −1 or 0 on x and
+/// z, until it comes within 1.0 of that frame's point and drops under physics.</para>
+/// </remarks>
 public class player_cube_inst : Behaviour
 {
+    /// <summary>Lifetime in seconds of the crash popup.</summary>
+    private const float CrashPopupSeconds = 0.7f;
+
+    /// <summary>Delay before the top piece goes when the racer falls into the water.</summary>
+    private const float WaterShedDelay = 0.15f;
+
+    /// <summary>How far above the stage's floor area the water return aims.</summary>
+    private const float WaterReturnHeight = 5f;
+
+    private bool do_crache = true;
+
     /// <summary>A water fall is in progress.</summary>
     public bool tomber_leau;
+
+    private player_model? tomber_leau_player;
+
+    /// <summary>The racer being flown back from the water, if any.</summary>
+    internal player_model? Falling => tomber_leau_player;
+
+    /// <summary>False once a solid contact has been handed to the crash rule.</summary>
+    internal bool CrashArmed => do_crache;
+
+    public override void Update()
+    {
+        if (!tomber_leau) return;
+        var r = tomber_leau_player!;
+        r.destroy_les_charg(WaterShedDelay);
+        var ctl = main_player_controler.inst!;
+        var p = ctl.stage.GetChild(r.niveaux).GetChild(Layout.Platform).GetChild(Layout.FloorArea).Position;
+        var rng = Game.Current.Rng;
+        int ox = rng.Range(-1, 1);
+        int oz = rng.Range(-1, 1);
+        r.Slerp_de_leau(new Vector3(p.X + ox, p.Y + WaterReturnHeight, p.Z + oz), out tomber_leau);
+    }
+
+    public override void OnContactBegin(Contact contact)
+    {
+        var ctl = main_player_controler.inst!;
+        var player = ctl.gamer;
+        if (Node == player.gamer)
+        {
+            player.GridCollider(contact, ctl.inst_gamer);
+            player.crach(contact, Node, ctl.inst_gamer, false, ctl.score, CrashPopupSeconds);
+            do_crache = false;
+        }
+        var bots = ctl.bots;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            var bot = bots[i];
+            if (bot.gamer != Node) continue;
+            bot.GridCollider(contact, ctl.inst_gamer);
+            bot.crach(contact, Node, ctl.inst_gamer, true, ctl.score, CrashPopupSeconds);
+            do_crache = false;
+            return;
+        }
+    }
+
+    public override void OnTriggerBegin(Collider other)
+    {
+        var ctl = main_player_controler.inst!;
+        if (Node == ctl.gamer.gamer) ctl.gamer.Do_Level_Collider(other, ctl.inst_gamer);
+        var bots = ctl.bots;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].gamer != Node) continue;
+            bots[i].Do_Level_Collider(other, ctl.inst_gamer);
+            return;
+        }
+    }
+
+    public override void OnTriggerEnd(Collider other)
+    {
+        if (!other.Node.CompareTag(Tags.Leau)) return;
+        var ctl = main_player_controler.inst!;
+        if (Node.CompareTag(Tags.Player))
+        {
+            tomber_leau = true;
+            tomber_leau_player = ctl.gamer;
+        }
+        else if (Node.CompareTag(Tags.Bot))
+        {
+            var bots = ctl.bots;
+            for (int i = 0; i < bots.Count; i++)
+            {
+                if (bots[i].gamer != Node) continue;
+                tomber_leau = true;
+                tomber_leau_player = bots[i];
+            }
+        }
+    }
 }

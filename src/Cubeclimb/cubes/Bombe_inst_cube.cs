@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -6,16 +8,227 @@ namespace Cubeclimb;
 /// The cube spawner on each stage's spawn point: while racers stand on its stage it drops plain
 /// cubes, and after every seven a bonus turn may place a pad instead.
 /// </summary>
+/// <remarks>
+/// <para>The spawn point is named with its stage index + 1 (its "name number"). The interval
+/// between turns shortens the more racers share the stage: (7 − k) / 28 + 0.1 s with k racers.</para>
+/// <para>Every eighth turn is a bonus turn. On a stage above the player's it places nothing; otherwise
+/// it places a doubling pad ("x6".."x10" on the start stage, "+6".."+10" elsewhere) or a level pad
+/// labelled with the number (stage index + 1) of a stage further up, drawn from [k + 2, N − 2) for
+/// stage k of N stages, so a level pad always flies its taker at least one stage up and never onto
+/// the last race stage, where a climb cannot go. On stages N − 4 and N − 3 that range is empty or
+/// reversed; there the label is k + 2, the next stage up, which a climb can still reach (its index
+/// k + 1 stays below the last race stage N − 1). From stage N − 2 on every pad is a doubling pad.</para>
+/// <para>All spawners share one class-wide registry with a slot per child of the stage container;
+/// every spawner replaces it when it first runs.</para>
+/// </remarks>
 public class Bombe_inst_cube : Behaviour
 {
     /// <summary>An active spawner of the scene (any one: all share the registry), or none.</summary>
     public static Bombe_inst_cube? inst => Game.Current.Scene.FindObjectOfType<Bombe_inst_cube>();
 
-    /// <summary>The registry of spawned items, one slot per child of the stage container; class-wide.</summary>
-    public static List<List<cube_inst_consomation>> cube_inst_classe_parts = [];
+    private Node stage = null!;
+
+    /// <summary>
+    /// The registry of spawned items, one slot per child of the stage container; class-wide, it
+    /// outlives scenes. It is kept per thread, which is the same thing for the game (one game
+    /// thread) and lets games stepped on different threads keep their own.
+    /// </summary>
+    public static List<List<cube_inst_consomation>> cube_inst_classe_parts
+    {
+        get => _parts ??= [];
+        set => _parts = value;
+    }
+
+    [ThreadStatic] private static List<List<cube_inst_consomation>>? _parts;
 
     /// <summary>The plain cube template (its clones are tagged "grid").</summary>
     public Template cube_inst = null!;
 
+    private float rtime;
+    private float times;
+    private int r_comp;
+
+    /// <summary>Plain cubes dropped in one cycle before a bonus turn.</summary>
+    private const int PlainPerCycle = 7;
+
+    private const float CubeLifetime = 4.5f;
+    private const float PadLifetimeStart = 5f;
+    private const float PadLifetime = 4.3f;
+
+    private static readonly string[] StartStageCounts = ["x6", "x7", "x8", "x9", "x10"];
+    private static readonly string[] StageCounts = ["+6", "+7", "+8", "+9", "+10"];
+    private static readonly Quaternion PadRotation = MathX.Euler(90f, 0f, 0f);
+    private static readonly string[] Numbers = [.. Enumerable.Range(0, 64).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+
+    public Bombe_inst_cube()
+    {
+        times = 0.2f;
+    }
+
+    /// <summary>Seconds accumulated towards the next turn.</summary>
+    internal float Clock => rtime;
+
+    /// <summary>Seconds between turns, as last computed.</summary>
+    internal float Interval => times;
+
+    /// <summary>Plain cubes dropped since the last bonus turn.</summary>
+    internal int PlainSinceBonus => r_comp;
+
     public List<List<cube_inst_consomation>> getlist() => cube_inst_classe_parts;
+
+    public override void Start()
+    {
+        stage = Scene.FindWithTag(Tags.Stage)!;
+        var slots = new List<List<cube_inst_consomation>>(stage.ChildCount);
+        for (int i = 0; i < stage.ChildCount; i++) slots.Add([]);
+        cube_inst_classe_parts = slots;
+    }
+
+    public override void Update()
+    {
+        instantier_cube();
+        times = (check_any_how_much_in_the_level() * 0.25f) / 7f + 0.1f;
+    }
+
+    /// <summary>The stage number this spawner serves: its node's name read as a whole number.</summary>
+    private int NameNumber => int.Parse(Node.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>True when the player or any rival stands on this spawner's stage.</summary>
+    public bool check_any_one_in_the_level()
+    {
+        var ctl = main_player_controler.inst!;
+        int n = NameNumber;
+        if (ctl.gamer.niveaux + 1 == n) return true;
+        var bots = ctl.bots;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].niveaux + 1 == n) return true;
+        }
+        return false;
+    }
+
+    /// <summary>7 minus the number of racers on this spawner's stage (active or not).</summary>
+    public int check_any_how_much_in_the_level()
+    {
+        var ctl = main_player_controler.inst!;
+        int n = NameNumber;
+        int count = ctl.gamer.niveaux + 1 == n ? 1 : 0;
+        var bots = ctl.bots;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].niveaux + 1 == n) count++;
+        }
+        return 7 - count;
+    }
+
+    /// <summary>Clears a stage: destroys every still existing item of slot <paramref name="min_niveaux"/>; the records stay.</summary>
+    public void checklist(int min_niveaux)
+    {
+        var slot = cube_inst_classe_parts[min_niveaux];
+        for (int i = 0; i < slot.Count; i++)
+        {
+            var n = slot[i].tr_cube;
+            if (n is not null) Scene.Destroy(n);
+        }
+    }
+
+    /// <summary>One spawn step: a plain cube, or on every eighth turn a pad.</summary>
+    public void instantier_cube()
+    {
+        var ctl = main_player_controler.inst!;
+        if (!ctl.game_start || !check_any_one_in_the_level()) return;
+        rtime += Time.DeltaTime;
+        if (!(rtime > times)) return;
+        rtime = 0f;
+
+        int k = -1;
+        for (int i = 0; i < stage.ChildCount; i++)
+        {
+            var child = stage.GetChild(i);
+            if (child.ChildCount > 0 && child.GetChild(Layout.Platform).ChildCount > 0
+                && child.GetChild(Layout.Platform).GetChild(Layout.SpawnPoint) == Node)
+            {
+                k = i;
+                break;
+            }
+        }
+        if (k < 0 || !Node.ActiveInHierarchy) return;
+        var stageRoot = stage.GetChild(k);
+        var rng = Game.Current.Rng;
+
+        if (r_comp < PlainPerCycle)
+        {
+            var drop = Node.GetChild(Layout.DropPoint);
+            var cube = Scene.Instantiate(cube_inst, drop.Position, Node.Rotation);
+            var record = new cube_inst_consomation(cube);
+            cube_inst_classe_parts[k].Add(record);
+            if (NameNumber == 1) record.re_instancier_cube_inst(stageRoot, 0.3f, 2.7f);
+            else record.re_instancier_cube_inst(FloorArea(stageRoot), 0.2f, 3f);
+            Scene.Destroy(cube, CubeLifetime);
+            r_comp++;
+            return;
+        }
+
+        if (ctl.gamer.niveaux < k)
+        {
+            r_comp = 0;
+            return;
+        }
+        int c = rng.Range(0, 2);
+        var area = k == 0 ? stageRoot : FloorArea(stageRoot);
+        var s = area.LocalScale;
+        float dx = rng.Range(-1f - s.X, s.X + 1f);
+        float dz = rng.Range(-1f - s.Z, s.Z + 1f);
+        int stages = stage.ChildCount - terre_controller.inst!.nbre_end;
+        if (k > stages - 3) c = 0;
+        var a = area.Position;
+        var pad = Scene.Instantiate(ctl.doublage_level[c], new Vector3(a.X + dx, a.Y - 0.2f, a.Z + dz), PadRotation);
+        cube_inst_classe_parts[k].Add(new cube_inst_consomation(pad));
+        var label = pad.GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
+        if (c == 0)
+        {
+            int count = rng.Range(6, 11);
+            label.Text = (k == 0 ? StartStageCounts : StageCounts)[count - 6];
+        }
+        else
+        {
+            int lo = k + 2, hi = stages - 2;
+            label.Text = Number(hi > lo ? rng.Range(lo, hi) : lo);
+        }
+        Scene.Destroy(pad, k == 0 ? PadLifetimeStart : PadLifetime);
+        r_comp = 0;
+    }
+
+    private static Node FloorArea(Node stageRoot) => stageRoot.GetChild(Layout.Platform).GetChild(Layout.FloorArea);
+
+    /// <summary>Decimal text of a stage number; the usual ones are made once.</summary>
+    private static string Number(int n) =>
+        n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Takes every record holding <paramref name="item"/> out of the registry. Each slot is walked
+    /// forward and the walk moves on after a removal, so the record that slides into the freed place
+    /// is not looked at; an item is registered once, so nothing is missed.
+    /// </summary>
+    internal static void RemoveRecordsOf(Node item)
+    {
+        var slots = cube_inst_classe_parts;
+        for (int s = 0; s < slots.Count; s++)
+        {
+            var slot = slots[s];
+            for (int i = 0; i < slot.Count; i++)
+            {
+                if (slot[i].Holds(item)) slot.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Every rival heading for <paramref name="item"/> forgets it (and picks a new target).</summary>
+    internal static void ClearRivalTargets(List<bots_model> bots, Node item)
+    {
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].target == item) bots[i].target = null;
+        }
+    }
 }

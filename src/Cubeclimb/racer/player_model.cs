@@ -169,17 +169,86 @@ public class player_model
 
     // ---- the stack ---------------------------------------------------------------------------
 
-    /// <summary>Adds one piece cloned from <paramref name="inst_cube"/> on top of the stack.</summary>
-    public void agrandir(Template inst_cube, float speed_anim) { }
+    /// <summary>
+    /// Adds one piece cloned from <paramref name="inst_cube"/> on top of the stack, in the racer's
+    /// colour, with its animation played at <paramref name="speed_anim"/>; the player hears the
+    /// pick-up sound for every piece, rivals grow silently. The seat is chosen by <see cref="comp"/>,
+    /// not by the child count: the root's anchor with no pieces counted, else the anchor of the
+    /// root's last child.
+    /// </summary>
+    public void agrandir(Template inst_cube, float speed_anim)
+    {
+        var ctl = main_player_controler.inst!;
+        if (gamer.CompareTag(Tags.Player)) ctl.audio_source[0].Play();
+        var seatOwner = comp != 0 ? gamer.LastChild : gamer;
+        agrandir_gamer = seatOwner;
+        var seat = seatOwner.GetChild(Layout.PieceAnchor);
+        var piece = gamer.Scene.Instantiate(inst_cube, seat.Position, seat.Rotation);
+        piece.GetComponent<Animator>()!.Speed = speed_anim;
+        piece.GetComponent<MeshRenderer>()!.GetMaterial(0).Color = gamer.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
+        piece.SetParent(gamer, keepWorldPosition: true);
+        Character.GetComponent<Animator>()!.SetInteger("jump", 1);
+        comp += 1;
+    }
 
-    /// <summary>Picks up a loose cube touched by the racer's body or one of its pieces.</summary>
-    public void GridCollider(Contact col, Template inst_cube) { }
+    /// <summary>
+    /// Picks up a loose cube ("grid") touched by the racer's body or one of its pieces: one more
+    /// piece, the cube's record leaves the registry, and the cube goes at the end of the frame.
+    /// Rivals heading for that cube forget it only when the racer now carries enough for the wall in
+    /// front of it (or is past the last wall); otherwise they keep chasing what is left of it.
+    /// </summary>
+    public void GridCollider(Contact col, Template inst_cube)
+    {
+        var cube = col.Other;
+        if (!cube.CompareTag(Tags.Grid)) return;
+        agrandir(inst_cube, 1.0f);
+        Bombe_inst_cube.RemoveRecordsOf(cube);
+        var ctl = main_player_controler.inst!;
+        var walls = ctl.barrieres;
+        if (niveaux >= walls.Count || comp >= walls[niveaux].ChildCount)
+        {
+            Bombe_inst_cube.ClearRivalTargets(ctl.bots, cube);
+        }
+        cube.Scene.Destroy(cube);
+    }
 
-    /// <summary>Keeps the pieces stacked: each piece sits on the anchor of the one below.</summary>
-    public void mise_a_jour_child_emplacement() { }
+    /// <summary>
+    /// Keeps the pieces stacked: bottom to top, each piece moves to the root's anchor (the first)
+    /// or to the anchor of the piece below, so every piece sees its predecessor's new place.
+    /// Only positions change. Runs every frame for every racer and allocates nothing.
+    /// </summary>
+    public void mise_a_jour_child_emplacement()
+    {
+        for (int k = Layout.FirstPiece; k < gamer.ChildCount; k++)
+        {
+            var seat = k == Layout.FirstPiece
+                ? gamer.GetChild(Layout.Anchor)
+                : gamer.GetChild(k - 1).GetChild(Layout.PieceAnchor);
+            var piece = gamer.GetChild(k);
+            var target = seat.Position;
+            // A piece already in place is not written, so its body is not teleported for nothing.
+            if (piece.Position != target) piece.Position = target;
+        }
+    }
 
-    /// <summary>Drops the whole stack, top piece first after <paramref name="time"/> seconds.</summary>
-    public void destroy_les_charg(float time) { }
+    /// <summary>
+    /// Drops the whole stack: the top piece goes after <paramref name="time"/> seconds and each one
+    /// below 0.05 s later. The pieces stay children until they go, and a piece already scheduled
+    /// keeps its earliest time, so calling this every frame of a water fall changes nothing more.
+    /// A rival also drops its target.
+    /// </summary>
+    public void destroy_les_charg(float time)
+    {
+        var scene = gamer.Scene;
+        for (int k = gamer.ChildCount - 1; k >= Layout.FirstPiece; k--)
+        {
+            scene.Destroy(gamer.GetChild(k), time);
+            time += 0.05f;
+        }
+        comp = 0;
+        var rival = RivalByRootName(gamer);
+        if (rival is not null) rival.target = null;
+    }
 
     // ---- climbing ----------------------------------------------------------------------------
 
@@ -212,8 +281,30 @@ public class player_model
 
     // ---- water and finish --------------------------------------------------------------------
 
-    /// <summary>Flies a racer that fell into the water back up above its stage, one step per call.</summary>
-    public void Slerp_de_leau(Vector3 position_level, out bool tomber_leau) => tomber_leau = false;
+    /// <summary>
+    /// Flies a racer that fell into the water back up towards <paramref name="position_level"/>, one
+    /// step per call: its body is kinematic while it flies, and the root follows the spherical blend
+    /// from its position to the aim (both seen from the world origin) at frame time × 0.9. Within 1.0
+    /// of the aim it is released to drop under physics and <paramref name="tomber_leau"/> comes back
+    /// false; until then it comes back true.
+    /// </summary>
+    public void Slerp_de_leau(Vector3 position_level, out bool tomber_leau)
+    {
+        is_dont_fly = false;
+        var body = gamer.Body;
+        if (body is not null) body.IsKinematic = true;
+        gamer.Position = MathX.Slerp(gamer.Position, position_level, MathX.Clamp01(Time.DeltaTime * 0.9f));
+        if (Vector3.Distance(gamer.Position, position_level) < 1.0f)
+        {
+            is_dont_fly = true;
+            tomber_leau = false;
+            if (body is not null) body.IsKinematic = false;
+        }
+        else
+        {
+            tomber_leau = true;
+        }
+    }
 
     /// <summary>Detects the racer on the last race stage; for the player, the win and the panel.</summary>
     public void verifier_la_fin(Node fin_canvas, Node stage) { }
