@@ -10,7 +10,9 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private AnimatorGraph? _graph;
     private AnimState? _state;
-    private float _normalized;
+    // Accumulated in double: a float sum of 60 frames of 1/60 s stops just short of 1.0, and a
+    // clip played for its length must read as played through.
+    private double _normalized;
 
     public AnimatorGraph? Graph
     {
@@ -32,21 +34,21 @@ public sealed class Animator : Component
 
     /// <summary>The current state of layer 0 (only one layer exists).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
-        new(_state?.Name ?? "", _normalized);
+        new(_state?.Name ?? "", (float)_normalized);
 
     /// <summary>Seconds of clip time played in the current state.</summary>
-    public float StateTime => _state is null ? 0f : _normalized * _state.Seconds;
+    public float StateTime => _state is null ? 0f : (float)(_normalized * _state.Seconds);
 
     internal void Advance(float dt)
     {
         if (_graph is null || _state is null) return;
-        _normalized += dt * Speed / MathF.Max(1e-4f, _state.Seconds);
+        _normalized += (double)dt * Speed / Math.Max(1e-4, _state.Seconds);
         var transitions = _graph.Transitions;
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
             if (t.From is null ? t.To == _state.Name : t.From != _state.Name) continue;
-            if (t.AfterPlayed && _normalized < 1f) continue;
+            if (t.AfterPlayed && _normalized < 1.0) continue;
             if (GetInteger(t.Param) != t.Value) continue;
             _state = _graph.GetState(t.To);
             _normalized = 0f;

@@ -51,7 +51,9 @@ public sealed class Rng
     {
         // 24 random bits over 2^24 - 1 steps reach 0 and 1 exactly.
         float u = (NextUInt() >> 8) / 16777215f;
-        return min + (max - min) * u;
+        if (u >= 1f) return max; // min + (max - min) can round off the top bound
+        float v = min + (max - min) * u;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>A float in [0, 1].</summary>

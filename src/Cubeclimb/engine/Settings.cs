@@ -83,7 +83,8 @@ public sealed class Settings
                 else throw new JsonException($"unexpected value for \"{key}\"");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        // A repeated key surfaces as ArgumentException from the JSON object.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
         {
             _ints.Clear();
             _strings.Clear();
