@@ -2,5 +2,17 @@ namespace Cubeclimb.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        string[] rest = args.Length > 0 ? args[1..] : [];
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "draw": return DrawBench.Run(rest);
+            case "draw-shot": return DrawShot.Run(rest);
+            case "draw-bare-window": return DrawBareWindow.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Cubeclimb.Bench draw | draw-shot FILE [WxH] [SECONDS]");
+                return 2;
+        }
+    }
 }

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cubeclimb.Engine;
+using Cubeclimb.Play;
+using Raylib_cs;
+
+namespace Cubeclimb.Desktop;
+
+/// <summary>
+/// The windowed program: checks for a display, opens the window, then runs the game's frame loop
+/// with the measured frame time, drawing each frame and honouring the game's frame pacing.
+/// With --screenshot it runs a fixed number of frames at the fixed frame time, saves the last
+/// frame as a PNG and exits.
+/// </summary>
+public sealed class DesktopHost : IDesktopHost
+{
+    /// <summary>The longest frame time handed to the game: a stall must not teleport racers.</summary>
+    public const float MaxFrameTime = 1f / 20f;
+
+    /// <summary>Frames drawn before the screenshot (earlier ones are only simulated).</summary>
+    private const int ScreenshotDrawnFrames = 60;
+
+    public int Run(Options options, TextWriter output, TextWriter error)
+    {
+        var (problem, screenW, screenH) = DisplayCheck.Probe();
+        if (problem is not null)
+        {
+            error.WriteLine($"cubeclimb: {problem}");
+            return 2;
+        }
+        var fontTask = Task.Run(() => FontCache.FindSystemFont(error));
+        var (width, height) = WindowSize(options, screenW, screenH);
+        bool shooting = options.ScreenshotPath is not null;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Cubeclimb");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("cubeclimb: the window could not be opened");
+            return 2;
+        }
+        try
+        {
+            return Loop(options, output, error, fontTask, shooting);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>--window, else a 9:16 portrait window 90% of the screen's height.</summary>
+    public static (int Width, int Height) WindowSize(Options options, int screenW, int screenH)
+    {
+        if (options.WindowWidth is int w && options.WindowHeight is int h) return (w, h);
+        if (screenW <= 0 || screenH <= 0) return (540, 960);
+        int height = (int)(screenH * 0.9f);
+        int width = height * 9 / 16;
+        if (width > screenW * 0.95f)
+        {
+            width = (int)(screenW * 0.95f);
+            height = width * 16 / 9;
+        }
+        return (Math.Max(width, 240), Math.Max(height, 400));
+    }
+
+    private static int Loop(Options options, TextWriter output, TextWriter error, Task<byte[]?> fontTask, bool shooting)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 320);
+        using var textures = new TextureCache();
+        using var renderer = new SceneRenderer(textures);
+        using var fonts = new FontCache(fontTask.Result);
+        var widgets = new WidgetRenderer(fonts, textures);
+        var input = new DesktopInput(() => widgets.Placed);
+        using var audio = shooting ? null : new DesktopAudio(error);
+        var game = GameFactory.Create(options, error, input, audio ?? (IAudioBackend)new RecordingAudio());
+        game.Log.Written += output.WriteLine;
+        TraceWriter? trace = null;
+        try
+        {
+            if (options.TracePath is not null) trace = new TraceWriter(File.Create(options.TracePath), game);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cubeclimb: cannot write the trace {options.TracePath}: {e.Message}");
+            return 2;
+        }
+        using (trace)
+        {
+            game.LoadSceneNow(options.SceneIndex);
+            int? budget = options.FrameBudget;
+            var pacing = new PacingState();
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int frame = 0; budget is null || frame < budget; frame++)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (shooting) pacing.Unlimited();
+                else pacing.Apply(game.Pacing);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !input.Editing)
+                {
+                    if (game.Scene.Index == 0) break;
+                    game.LoadScene(0);
+                }
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = shooting || frame == 0 ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
+                last = now;
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                input.Scale = Math.Min(w, h) / 540f;
+                game.Frame(dt);
+
+                bool lastFrame = budget is int b && frame == b - 1;
+                if (shooting && !lastFrame && frame < budget - ScreenshotDrawnFrames)
+                {
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+                Raylib.BeginDrawing();
+                DrawFrame(game.Scene, renderer, widgets, input, w, h);
+                if (shooting && lastFrame) Save(options.ScreenshotPath!, error);
+                Raylib.EndDrawing();
+                if (frame == 0 && audio is not null) audio.Open();
+            }
+            if (shooting && !File.Exists(options.ScreenshotPath)) return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame's picture: the scene, the world widgets, the canvases, then the stick on top.</summary>
+    public static void DrawFrame(Scene scene, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput? input, int w, int h)
+    {
+        renderer.Draw(scene, w, h);
+        widgets.Layout(renderer, w, h);
+        widgets.PrepareFonts(renderer);
+        widgets.DrawWorld(renderer, w, h);
+        widgets.DrawCanvases(scene.Time);
+        input?.DrawStick();
+    }
+
+    private static void Save(string path, TextWriter error)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path)) error.WriteLine($"cubeclimb: could not write the screenshot {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

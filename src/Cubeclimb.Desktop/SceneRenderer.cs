@@ -1,0 +1,312 @@
+using System.Numerics;
+using Cubeclimb.Engine;
+using Raylib_cs;
+using EngineCamera = Cubeclimb.Engine.Camera;
+using EngineTexture = Cubeclimb.Engine.Texture;
+
+namespace Cubeclimb.Desktop;
+
+/// <summary>
+/// Draws a scene's meshes from its camera: every box, figure and sphere is gathered in world space
+/// into one batch per texture and drawn under one lit shader, so the faces read by a single
+/// directional light. Widgets outside canvases and the canvases themselves are collected on the
+/// way for <see cref="WidgetRenderer"/>.
+/// </summary>
+/// <remarks>
+/// The game's world is left-handed (looking along +z, +x is to the right); OpenGL's is
+/// right-handed, so every world point is mirrored in x on its way to the GPU.
+/// </remarks>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.45f));
+    private static readonly Rgba DefaultSky = new(0.55f, 0.8f, 0.95f);
+
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _lightLoc, _viewLoc, _fogLoc, _fogDensityLoc;
+    private readonly Dictionary<(EngineTexture? Texture, bool Transparent), MeshBatch> _batches = [];
+    private readonly List<(EngineTexture? Texture, bool Transparent)> _order = [];
+    private readonly List<FigurePart> _parts = [];
+    private readonly Dictionary<MeshRenderer, (Vector3 Position, double Time, double MovedAt)> _figureTrack = [];
+    private Scene? _trackedScene;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        Textures = textures;
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _lightLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+        _viewLoc = Raylib.GetShaderLocation(_shader, "viewPos");
+        _fogLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogDensityLoc = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        var light = Mirror(LightDirection);
+        Raylib.SetShaderValue(_shader, _lightLoc, light, ShaderUniformDataType.Vec3);
+    }
+
+    public TextureCache Textures { get; }
+
+    /// <summary>Widgets outside canvases met during the last <see cref="Draw"/>.</summary>
+    public List<WorldWidget> WorldWidgets { get; } = [];
+
+    /// <summary>Canvas nodes met during the last <see cref="Draw"/>, in scene order.</summary>
+    public List<(Node Node, Canvas Canvas)> Canvases { get; } = [];
+
+    /// <summary>The view of the last <see cref="Draw"/> (false when the scene has no active camera).</summary>
+    public bool HasView { get; private set; }
+
+    public Matrix4x4 ViewProjection { get; private set; }
+    public Vector3 ViewPosition { get; private set; }
+    public Vector3 ViewForward { get; private set; }
+    public float FieldOfView { get; private set; } = 60f;
+
+    /// <summary>Boxes, figures and spheres drawn by the last <see cref="Draw"/>.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>Clears to the camera's background and draws the scene's meshes.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        if (_trackedScene != scene)
+        {
+            _figureTrack.Clear();
+            _trackedScene = scene;
+        }
+        WorldWidgets.Clear();
+        Canvases.Clear();
+        foreach (var b in _batches.Values) b.Clear();
+        MeshesDrawn = 0;
+
+        var cam = scene.FindObjectOfType<EngineCamera>();
+        var sky = cam?.Background ?? DefaultSky;
+        Raylib.ClearBackground(ColorX.From(sky));
+        HasView = cam is not null;
+        for (int i = 0; i < scene.TopLevel.Count; i++) Walk(scene.TopLevel[i], scene.Time, HasView);
+        if (cam is null) return;
+
+        var node = cam.Node;
+        ViewPosition = node.Position;
+        ViewForward = node.Forward;
+        FieldOfView = cam.FieldOfView;
+        float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 1f, cam.Far);
+        var eye = Mirror(ViewPosition);
+        var camera = new Camera3D(eye, eye + Mirror(ViewForward), Mirror(node.Up), cam.FieldOfView, CameraProjection.Perspective);
+        float aspect = width / (float)Math.Max(1, height);
+        ViewProjection = Matrix4x4.CreateLookAt(eye, camera.Target, camera.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, aspect, near, far);
+
+        Raylib.SetShaderValue(_shader, _viewLoc, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogLoc, new Vector4(sky.R, sky.G, sky.B, 1f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _fogDensityLoc, 1f / MathF.Max(60f, far * 0.55f), ShaderUniformDataType.Float);
+
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        DrawBatches(transparent: false);
+        DrawBatches(transparent: true);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Screen position (pixels) and depth along the view of a world point; depth ≤ 0 is behind the camera.</summary>
+    public (Vector2 Screen, float Depth) Project(Vector3 world, int width, int height)
+    {
+        var clip = Vector4.Transform(new Vector4(Mirror(world), 1f), ViewProjection);
+        float depth = Vector3.Dot(world - ViewPosition, ViewForward);
+        if (clip.W <= 1e-5f) return (default, depth);
+        float x = (clip.X / clip.W + 1f) * 0.5f * width;
+        float y = (1f - clip.Y / clip.W) * 0.5f * height;
+        return (new Vector2(x, y), depth);
+    }
+
+    /// <summary>Pixels covered by one world unit at <paramref name="depth"/> in a window <paramref name="height"/> tall.</summary>
+    public float PixelsPerUnit(float depth, int height) =>
+        height / (2f * MathF.Tan(FieldOfView * MathF.PI / 360f) * MathF.Max(depth, 0.01f));
+
+    private void DrawBatches(bool transparent)
+    {
+        foreach (var key in _order)
+        {
+            if (key.Transparent != transparent) continue;
+            var batch = _batches[key];
+            if (batch.Count == 0) continue;
+            unsafe
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = key.Texture is null
+                    ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+                    : Textures.Get(key.Texture);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            }
+            batch.Draw(_material);
+        }
+    }
+
+    private MeshBatch Batch(EngineTexture? texture, bool transparent)
+    {
+        var key = (texture, transparent);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            _batches[key] = b = new MeshBatch();
+            _order.Add(key);
+        }
+        return b;
+    }
+
+    private void Walk(Node node, double time, bool gather)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas canvas:
+                    // A canvas is a screen layout: its subtree is drawn by the widget pass.
+                    Canvases.Add((node, canvas));
+                    return;
+                case MeshRenderer r when gather && r.Enabled && r.MaterialCount > 0:
+                    AddRenderer(node, r, time);
+                    break;
+                case TextLabel label when gather:
+                    WorldWidgets.Add(new WorldWidget(node, label, null));
+                    break;
+                case ImageWidget image when gather:
+                    WorldWidgets.Add(new WorldWidget(node, null, image));
+                    break;
+            }
+        }
+        for (int i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), time, gather);
+    }
+
+    private void AddRenderer(Node node, MeshRenderer r, double time)
+    {
+        MeshesDrawn++;
+        var scale = node.LocalScale;
+        var rotation = node.Rotation;
+        var center = node.Position + Vector3.Transform(r.Center * scale, rotation);
+        var size = r.Size * scale;
+        switch (r.Mesh)
+        {
+            case MeshKind.Box:
+            {
+                var m = r.MaterialAt(0);
+                var batch = Batch(m.MainTexture, m.Color.A < 0.99f);
+                AddBox(batch, center, rotation, size, ColorX.Pack(m.Color), m.MainTexture is null ? 0f : m.TextureScale);
+                break;
+            }
+            case MeshKind.Sphere:
+            {
+                var m = r.MaterialAt(0);
+                AddSphere(Batch(null, m.Color.A < 0.99f), center, rotation, size, ColorX.Pack(m.Color));
+                break;
+            }
+            case MeshKind.Figure:
+                AddFigure(node, r, center, rotation, size.Y, time);
+                break;
+        }
+    }
+
+    private void AddFigure(Node node, MeshRenderer r, Vector3 center, Quaternion rotation, float height, double time)
+    {
+        string state = node.Parent?.GetComponent<Animator>()?.GetCurrentAnimatorStateInfo(0).Name ?? FigurePose.Idle;
+        // A figure carried along by physics or steering runs even when its animator says idle.
+        var pos = node.Position;
+        if (_figureTrack.TryGetValue(r, out var last))
+        {
+            double dt = time - last.Time;
+            var step = pos - last.Position;
+            step.Y = 0;
+            double movedAt = last.MovedAt;
+            if (dt > 1e-6 && step.Length() / dt > 0.6) movedAt = time;
+            _figureTrack[r] = (pos, time, movedAt);
+            if (state == FigurePose.Idle && time - movedAt < 0.15) state = FigurePose.Run;
+        }
+        else
+        {
+            _figureTrack[r] = (pos, time, double.NegativeInfinity);
+        }
+
+        var skin = r.MaterialAt(0).Color;
+        var body = r.MaterialCount > 1 ? r.MaterialAt(1).Color : skin;
+        FigurePose.Build(state, (float)time, _parts);
+        var batch = Batch(null, false);
+        foreach (var p in _parts)
+        {
+            var c = p.Slot switch
+            {
+                0 => skin,
+                1 => body,
+                _ => new Rgba(0.08f, 0.08f, 0.1f),
+            };
+            if (p.Shade != 1f) c = new Rgba(c.R * p.Shade, c.G * p.Shade, c.B * p.Shade, 1f);
+            AddBox(batch, center + Vector3.Transform(p.Center * height, rotation), rotation * p.Rotation, p.Size * height, ColorX.Pack(c with { A = 1f }), 0f);
+        }
+        MeshesDrawn += _parts.Count - 1;
+    }
+
+    private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
+    [
+        (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+    ];
+
+    /// <summary>A box of <paramref name="size"/> centred at <paramref name="center"/>; textured faces repeat every <paramref name="textureScale"/> units.</summary>
+    public static void AddBox(MeshBatch batch, Vector3 center, Quaternion rotation, Vector3 size, uint rgba, float textureScale)
+    {
+        batch.Ensure(36);
+        var half = size * 0.5f;
+        var c = Mirror(center);
+        foreach (var (n, u, v) in Faces)
+        {
+            var wn = Mirror(Vector3.Transform(n, rotation));
+            var wu = Mirror(Vector3.Transform(u * Vector3.Dot(u, half) * Sign(u), rotation));
+            var wv = Mirror(Vector3.Transform(v * Vector3.Dot(v, half) * Sign(v), rotation));
+            var f = c + Mirror(Vector3.Transform(n * Vector3.Dot(n, half) * Sign(n), rotation));
+            var uv = textureScale > 0f
+                ? new Vector2(Math.Abs(Vector3.Dot(u, size)) / textureScale, Math.Abs(Vector3.Dot(v, size)) / textureScale)
+                : Vector2.One;
+            // Mirroring reverses the winding, so the corners go round the other way.
+            batch.Quad(f - wu - wv, f - wu + wv, f + wu + wv, f + wu - wv, wn, uv, rgba);
+        }
+    }
+
+    private static float Sign(Vector3 axis) => axis.X + axis.Y + axis.Z;
+
+    private const int SphereRings = 8, SphereSegments = 14;
+
+    /// <summary>An ellipsoid filling <paramref name="size"/> (a sphere of diameter size.X when all sides match).</summary>
+    public static void AddSphere(MeshBatch batch, Vector3 center, Quaternion rotation, Vector3 size, uint rgba)
+    {
+        batch.Ensure(SphereRings * SphereSegments * 6);
+        var half = size * 0.5f;
+        Vector3 Point(int ring, int seg, out Vector3 normal)
+        {
+            float theta = MathF.PI * ring / SphereRings, phi = 2f * MathF.PI * seg / SphereSegments;
+            var unit = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+            normal = Mirror(Vector3.Transform(unit, rotation));
+            return Mirror(center + Vector3.Transform(unit * half, rotation));
+        }
+        for (int ring = 0; ring < SphereRings; ring++)
+        {
+            for (int seg = 0; seg < SphereSegments; seg++)
+            {
+                var a = Point(ring, seg, out var na);
+                var b = Point(ring + 1, seg, out var nb);
+                var c = Point(ring + 1, seg + 1, out var nc);
+                var d = Point(ring, seg + 1, out var nd);
+                batch.Vertex(a, Vector2.Zero, na, rgba); batch.Vertex(b, Vector2.Zero, nb, rgba); batch.Vertex(c, Vector2.Zero, nc, rgba);
+                batch.Vertex(a, Vector2.Zero, na, rgba); batch.Vertex(c, Vector2.Zero, nc, rgba); batch.Vertex(d, Vector2.Zero, nd, rgba);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches.Values) b.Dispose();
+        _batches.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+}

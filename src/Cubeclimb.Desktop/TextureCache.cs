@@ -1,0 +1,48 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using EngineTexture = Cubeclimb.Engine.Texture;
+
+namespace Cubeclimb.Desktop;
+
+/// <summary>GPU copies of the pictures the content makes in code, one per picture, made on first use.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly ConditionalWeakTable<EngineTexture, Box> _gpu = [];
+    private readonly List<Texture2D> _all = [];
+
+    private sealed class Box(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+    }
+
+    public unsafe Texture2D Get(EngineTexture texture)
+    {
+        if (_gpu.TryGetValue(texture, out var box)) return box.Texture;
+        Texture2D t;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        _gpu.Add(texture, new Box(t));
+        _all.Add(t);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _all) Raylib.UnloadTexture(t);
+        _all.Clear();
+        _gpu.Clear();
+    }
+}

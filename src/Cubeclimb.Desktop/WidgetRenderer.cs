@@ -1,0 +1,201 @@
+using System.Numerics;
+using Cubeclimb.Engine;
+using Raylib_cs;
+
+namespace Cubeclimb.Desktop;
+
+/// <summary>
+/// Draws the widgets: world labels and pictures at their nodes (after the 3D pass, so they stay
+/// readable), then the screen canvases with their labels, pictures, buttons and text inputs.
+/// </summary>
+public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
+{
+    private readonly List<UiLayout.Placed> _placed = [];
+    private readonly List<(float Depth, WorldWidget Widget)> _sorted = [];
+    private readonly List<string> _lines = [];
+
+    /// <summary>The canvas placement of the last <see cref="DrawCanvases"/> (input hit tests use it).</summary>
+    public List<UiLayout.Placed> Placed => _placed;
+
+    /// <summary>Asks the font for every character the visible texts need, before any is drawn.</summary>
+    public void PrepareFonts(SceneRenderer view)
+    {
+        foreach (var w in view.WorldWidgets)
+        {
+            if (w.Label is not null) fonts.Require(w.Label.Text);
+        }
+        foreach (var p in _placed)
+        {
+            if (p.Node.GetComponent<TextLabel>() is TextLabel l) fonts.Require(l.Text);
+            if (p.Node.GetComponent<TextInput>() is TextInput t) { fonts.Require(t.Text); fonts.Require(t.Placeholder); }
+        }
+        fonts.Refresh();
+    }
+
+    /// <summary>Places the canvases for this window size (before <see cref="PrepareFonts"/> and drawing).</summary>
+    public void Layout(SceneRenderer view, int width, int height) => UiLayout.Collect(view.Canvases, width, height, _placed);
+
+    public void DrawWorld(SceneRenderer view, int width, int height)
+    {
+        if (!view.HasView) return;
+        _sorted.Clear();
+        foreach (var w in view.WorldWidgets)
+        {
+            var (_, depth) = view.Project(w.Node.Position, width, height);
+            if (depth > 0.05f) _sorted.Add((depth, w));
+        }
+        // Far ones first, so nearer plates cover them.
+        _sorted.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (depth, w) in _sorted)
+        {
+            var (screen, _) = view.Project(w.Node.Position, width, height);
+            float ppu = view.PixelsPerUnit(depth, height);
+            if (w.Image is ImageWidget img)
+            {
+                float iw = img.WorldWidth * ppu, ih = img.WorldHeight * ppu;
+                if (iw < 1f || ih < 1f) continue;
+                DrawPicture(img, new Rectangle(screen.X - iw / 2, screen.Y - ih / 2, iw, ih));
+            }
+            else if (w.Label is TextLabel label)
+            {
+                float px = label.FontSize / 100f * ppu;
+                if (px < 5f || string.IsNullOrEmpty(label.Text)) continue;
+                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu) : 0f;
+                DrawText(label.Text, new Rectangle(screen.X, screen.Y, 0, 0), px, label.Align, ColorX.From(label.Color),
+                    outline, ColorX.From(label.Outline.Color), wrap: false);
+            }
+        }
+    }
+
+    public void DrawCanvases(double time)
+    {
+        foreach (var p in _placed)
+        {
+            var node = p.Node;
+            var rect = p.Rect;
+            var image = node.GetComponent<ImageWidget>();
+            var button = node.GetComponent<Button>();
+            var input = node.GetComponent<TextInput>();
+            if (image is not null) DrawPicture(image, rect);
+            else if (button is not null) Raylib.DrawRectangleRounded(rect, 0.3f, 8, new Color(245, 245, 245, 235));
+            if (button is not null)
+            {
+                if (button.Pressed) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, 60));
+                if (!button.Interactable) Raylib.DrawRectangleRec(rect, new Color(128, 128, 128, 120));
+            }
+            if (input is not null) DrawInput(input, image is null, rect, p.Scale, time);
+            if (node.GetComponent<TextLabel>() is TextLabel label && label.Text.Length > 0)
+            {
+                float px = label.FontSize * p.Scale;
+                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance * p.Scale) : 0f;
+                DrawText(label.Text, rect, px, label.Align, ColorX.From(label.Color), outline, ColorX.From(label.Outline.Color), wrap: true);
+            }
+        }
+    }
+
+    private void DrawInput(TextInput input, bool ownBackground, Rectangle rect, float scale, double time)
+    {
+        if (ownBackground)
+        {
+            Raylib.DrawRectangleRounded(rect, 0.25f, 8, new Color(255, 255, 255, 240));
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, 8, MathF.Max(1f, 2f * scale),
+                input.Focused ? new Color(40, 120, 230, 255) : new Color(150, 150, 150, 255));
+        }
+        float px = input.FontSize * scale;
+        float pad = MathF.Min(rect.Height * 0.3f, 12f * scale);
+        bool empty = input.Text.Length == 0;
+        string shown = empty && !input.Focused ? input.Placeholder : input.Text;
+        var color = empty ? new Color(140, 140, 140, 255) : ColorX.From(input.Color);
+        var font = fonts.Get(px);
+        var size = Raylib.MeasureTextEx(font, shown, px, 0);
+        float inner = rect.Width - 2 * pad;
+        // Keep the end of a long text (where typing happens) in view.
+        float x = rect.X + pad + MathF.Min(0f, inner - size.X);
+        float y = rect.Y + (rect.Height - px) / 2;
+        Raylib.BeginScissorMode((int)(rect.X + pad / 2), (int)rect.Y, (int)(rect.Width - pad), (int)rect.Height);
+        Raylib.DrawTextEx(font, shown, new Vector2(MathF.Round(x), MathF.Round(y)), px, 0, color);
+        if (input.Focused && time % 1.0 < 0.55)
+        {
+            float cx = x + (empty ? 0 : size.X) + 2;
+            Raylib.DrawRectangleRec(new Rectangle(cx, y, MathF.Max(1f, 2f * scale), px), ColorX.From(input.Color));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawPicture(ImageWidget image, Rectangle rect)
+    {
+        var tint = ColorX.From(image.Tint);
+        if (image.Picture is null)
+        {
+            Raylib.DrawRectangleRec(rect, tint);
+            return;
+        }
+        var t = textures.Get(image.Picture);
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// Draws text inside <paramref name="rect"/> (a zero-sized rect: around that point), aligned
+    /// horizontally and centred vertically, with the outline drawn as offset copies underneath.
+    /// </summary>
+    public void DrawText(string text, Rectangle rect, float px, TextAlign align, Color color, float outline, Color outlineColor, bool wrap)
+    {
+        var font = fonts.Get(px);
+        SplitLines(font, text, px, wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity);
+        float lineHeight = px * 1.12f;
+        float total = lineHeight * (_lines.Count - 1) + px;
+        float y = rect.Y + (rect.Height - total) / 2;
+        foreach (var line in _lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, px, 0).X;
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (outline > 0f)
+            {
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                    Raylib.DrawTextEx(font, line, pos + off, px, 0, outlineColor);
+                }
+            }
+            Raylib.DrawTextEx(font, line, pos, px, 0, color);
+            y += lineHeight;
+        }
+    }
+
+    private void SplitLines(Font font, string text, float px, float maxWidth)
+    {
+        _lines.Clear();
+        foreach (var raw in text.Split('\n'))
+        {
+            if (float.IsPositiveInfinity(maxWidth) || Raylib.MeasureTextEx(font, raw, px, 0).X <= maxWidth)
+            {
+                _lines.Add(raw);
+                continue;
+            }
+            // Break at spaces; a single word wider than the box stays whole.
+            var words = raw.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string next = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, next, px, 0).X > maxWidth)
+                {
+                    _lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = next;
+                }
+            }
+            _lines.Add(current);
+        }
+    }
+}
