@@ -100,7 +100,7 @@ public sealed class Settings
         for (int n = 0; n < 1000; n++)
         {
             var aside = n == 0 ? path + ".corrupt" : $"{path}.corrupt.{n}";
-            if (File.Exists(aside)) continue;
+            if (Path.Exists(aside)) continue; // a folder of that name blocks the move as surely as a file
             try
             {
                 File.Move(path, aside);

@@ -45,6 +45,7 @@ public class SettingsTests : IDisposable
         var path = _dir.File("settings.json");
         File.WriteAllText(path, content);
         File.WriteAllText(path + ".corrupt", "an older casualty");
+        Directory.CreateDirectory(path + ".corrupt.1");
 
         var s = Open(path);
 
@@ -53,11 +54,11 @@ public class SettingsTests : IDisposable
         Assert.DoesNotContain('\n', report);
         Assert.Contains(path, report);
         Assert.Equal("an older casualty", File.ReadAllText(path + ".corrupt"));
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt.1"));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt.2"));
 
         s.SetInt("son", 1);
         Assert.Equal(1, Open(path).GetInt("son"));
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt.1"));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt.2"));
     }
 
     [Fact]
