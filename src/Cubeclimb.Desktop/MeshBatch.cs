@@ -105,6 +105,25 @@ public sealed unsafe class MeshBatch : IDisposable
         Raylib.DrawMesh(m, material, Matrix4x4.Identity);
     }
 
+    /// <summary>
+    /// A GPU copy of the triangles gathered so far that never changes: the fastest way raylib
+    /// draws geometry, which the drawing benchmark measures the batches against.
+    /// </summary>
+    public Mesh ToStaticMesh()
+    {
+        var m = new Mesh { VertexCount = Count, TriangleCount = Count / 3 };
+        m.Vertices = (float*)NativeMemory.Alloc((nuint)Math.Max(1, Count) * 12);
+        m.TexCoords = (float*)NativeMemory.Alloc((nuint)Math.Max(1, Count) * 8);
+        m.Normals = (float*)NativeMemory.Alloc((nuint)Math.Max(1, Count) * 12);
+        m.Colors = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, Count) * 4);
+        Buffer.MemoryCopy(_pos, m.Vertices, Count * 12L, Count * 12L);
+        Buffer.MemoryCopy(_uv, m.TexCoords, Count * 8L, Count * 8L);
+        Buffer.MemoryCopy(_normal, m.Normals, Count * 12L, Count * 12L);
+        Buffer.MemoryCopy(_color, m.Colors, Count * 4L, Count * 4L);
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
     private void ReleaseGpu()
     {
         if (!_uploaded) return;

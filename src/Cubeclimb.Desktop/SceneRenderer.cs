@@ -56,6 +56,9 @@ public sealed class SceneRenderer : IDisposable
     public bool HasView { get; private set; }
 
     public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>The raylib camera of the last <see cref="Draw"/> (already mirrored).</summary>
+    public Camera3D Camera { get; private set; }
     public Vector3 ViewPosition { get; private set; }
     public Vector3 ViewForward { get; private set; }
     public float FieldOfView { get; private set; } = 60f;
@@ -100,6 +103,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _fogLoc, new Vector4(sky.R, sky.G, sky.B, 1f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _fogDensityLoc, 1f / MathF.Max(60f, far * 0.55f), ShaderUniformDataType.Float);
 
+        Camera = camera;
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         DrawBatches(transparent: false);
@@ -131,14 +135,35 @@ public sealed class SceneRenderer : IDisposable
             if (batch.Count == 0) continue;
             unsafe
             {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = key.Texture is null
-                    ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
-                    : Textures.Get(key.Texture);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(key.Texture);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             }
             batch.Draw(_material);
         }
     }
+
+    /// <summary>Static GPU copies of what the last <see cref="Draw"/> drew, batch by batch, in drawing order.</summary>
+    public List<(Mesh Mesh, Texture2D Texture, bool Transparent)> SnapshotStatic()
+    {
+        var list = new List<(Mesh, Texture2D, bool)>();
+        foreach (bool transparent in (bool[])[false, true])
+        {
+            foreach (var key in _order)
+            {
+                var batch = _batches[key];
+                if (key.Transparent != transparent || batch.Count == 0) continue;
+                list.Add((batch.ToStaticMesh(), TextureOf(key.Texture), transparent));
+            }
+        }
+        return list;
+    }
+
+    private Texture2D TextureOf(EngineTexture? texture) => texture is null
+        ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+        : Textures.Get(texture);
+
+    /// <summary>The lit material every batch is drawn with.</summary>
+    public Raylib_cs.Material LitMaterial => _material;
 
     private MeshBatch Batch(EngineTexture? texture, bool transparent)
     {

@@ -14,6 +14,9 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
     private readonly List<(float Depth, WorldWidget Widget)> _sorted = [];
     private readonly List<string> _lines = [];
 
+    /// <summary>When set, every text draw call is also recorded here (the drawing benchmark replays them).</summary>
+    public List<(Font Font, string Text, Vector2 Position, float Size, Color Color)>? TextCalls { get; set; }
+
     /// <summary>The canvas placement of the last <see cref="DrawCanvases"/> (input hit tests use it).</summary>
     public List<UiLayout.Placed> Placed => _placed;
 
@@ -162,9 +165,11 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
                     float a = i * MathF.PI / 4;
                     var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
                     Raylib.DrawTextEx(font, line, pos + off, px, 0, outlineColor);
+                    TextCalls?.Add((font, line, pos + off, px, outlineColor));
                 }
             }
             Raylib.DrawTextEx(font, line, pos, px, 0, color);
+            TextCalls?.Add((font, line, pos, px, color));
             y += lineHeight;
         }
     }
