@@ -36,7 +36,7 @@ public class player_cube_inst : Behaviour
     /// <summary>The racer being flown back from the water, if any.</summary>
     internal player_model? Falling => tomber_leau_player;
 
-    /// <summary>False once a solid contact has been handed to the crash rule.</summary>
+    /// <summary>False once a solid contact has been handed to the crash rule (nothing in the game reads it).</summary>
     internal bool CrashArmed => do_crache;
 
     public override void Update()

@@ -68,9 +68,6 @@ public class Bombe_inst_cube : Behaviour
     /// <summary>Seconds accumulated towards the next turn.</summary>
     internal float Clock => rtime;
 
-    /// <summary>Seconds between turns, as last computed.</summary>
-    internal float Interval => times;
-
     /// <summary>Plain cubes dropped since the last bonus turn.</summary>
     internal int PlainSinceBonus => r_comp;
 
