@@ -319,11 +319,26 @@ public sealed class Node
         ParentNode?._children.Remove(this);
     }
 
-    /// <summary>Writes a pose computed by physics without bumping the version of the node's own body.</summary>
+    /// <summary>
+    /// Writes a pose computed by physics in one pass. The version still moves on (children follow);
+    /// physics records the version after the write as already seen, so its own body is not teleported.
+    /// </summary>
     internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        rotation = Quaternion.Normalize(rotation);
+        var p = ParentNode;
+        if (p is null || p.IsSceneRoot)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            var inv = Quaternion.Conjugate(p.Rotation);
+            _localRotation = Quaternion.Normalize(inv * rotation);
+            _localPosition = Vector3.Transform(position - p.Position, inv);
+        }
+        Invalidate();
     }
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;

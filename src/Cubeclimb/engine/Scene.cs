@@ -235,6 +235,7 @@ public sealed class Scene
         _destroyedScratch.Clear();
         _scheduled.Clear();
         _alive = 0;
+        Physics.Release();
         StructureVersion++;
     }
 

@@ -20,8 +20,10 @@ public sealed class RigidBody : Component
     private bool _isKinematic;
     private RigidbodyConstraints _constraints;
     private float _mass = 1f;
+    private bool _useGravity = true;
+    private float _friction = 0.2f;
 
-    internal PhysicsWorld.BodyState? State { get; set; }
+    internal BodyState? State { get; set; }
 
     public bool IsKinematic
     {
@@ -41,10 +43,18 @@ public sealed class RigidBody : Component
         set { _mass = MathF.Max(1e-3f, value); Changed(); }
     }
 
-    public bool UseGravity { get; set; } = true;
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { if (_useGravity != value) { _useGravity = value; Changed(); } }
+    }
 
     /// <summary>Sliding friction of the body's shapes.</summary>
-    public float Friction { get; set; } = 0.2f;
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = MathF.Max(0f, value); Changed(); }
+    }
 
     public Vector3 Velocity
     {
