@@ -10,6 +10,7 @@ public static class Program
             case "draw": return DrawBench.Run(rest);
             case "draw-shot": return DrawShot.Run(rest);
             case "draw-bare-window": return DrawBareWindow.Run(rest);
+            case "draw-play": return DrawPlay.Run(rest);
             case "cubes": return CubesBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Cubeclimb.Bench draw | draw-shot FILE [WxH] [SECONDS]");
