@@ -22,8 +22,13 @@ public static class DrawPlay
         using var fonts = new FontCache(FontCache.FindSystemFont(Console.Error));
         var widgets = new WidgetRenderer(fonts, textures);
         var input = new DesktopInput(() => widgets.Placed);
-        var game = new Game(DrawTestScene.Build, new GameServices { Input = input });
+        using var audio = new DesktopAudio(Console.Error);
+        var game = new Game(DrawTestScene.Build, new GameServices { Input = input, Audio = audio });
         game.LoadSceneNow(0);
+        // A beep each second through the sound device, at half volume.
+        var beep = game.Scene.CreateNode("beep").AddComponent<AudioSource>();
+        beep.Clip = new SoundClip("beep", [.. Enumerable.Range(0, 8820).Select(i => 0.4f * MathF.Sin(i * 2f * MathF.PI * 880f / 44100f))]);
+        beep.Volume = 0.5f;
         foreach (var b in game.Scene.FindObjectsOfType<Button>()) b.Clicked += () => Console.WriteLine($"click {b.Node.Name}");
         foreach (var t in game.Scene.FindObjectsOfType<TextInput>()) t.EditEnded += s => Console.WriteLine($"edit ended '{s}'");
         bool held = false;
@@ -34,6 +39,7 @@ public static class DrawPlay
             if (st.TouchBegan) Console.WriteLine("touch began");
             if (st.TouchHeld != held) Console.WriteLine(st.TouchHeld ? "held" : "released");
             held = st.TouchHeld;
+            if (i % 60 == 30) { beep.Play(); Console.WriteLine($"beep (device ready: {audio.Ready})"); }
             if (st.TouchHeld && i % 20 == 0) Console.WriteLine($"stick {st.Horizontal:0.00} {st.Vertical:0.00}");
             Raylib.BeginDrawing();
             DesktopHost.DrawFrame(game.Scene, renderer, widgets, input, 540, 960);
