@@ -1,0 +1,148 @@
+using System.Numerics;
+using Cubeclimb.Engine;
+
+namespace Cubeclimb.Tests.Physics;
+
+public sealed class BodyMotionTests
+{
+    private const float Dt = PhysicsWorld.StepSeconds;
+
+    /// <summary>A floating body of mass 2 (no gravity) at <paramref name="at"/>.</summary>
+    private static (PhysicsScene, RigidBody) Floating(Vector3 at, bool kinematic = false, RigidbodyConstraints constraints = RigidbodyConstraints.None)
+    {
+        var p = PhysicsScene.Build(s =>
+        {
+            var n = s.Box("body", at, kinematic);
+            n.Body!.Mass = 2f;
+            n.Body.UseGravity = false;
+            n.Body.Constraints = constraints;
+        });
+        return (p, p.Node("body").Body!);
+    }
+
+    [Theory]
+    [InlineData(false, RigidbodyConstraints.None, 0.3f)]
+    [InlineData(false, RigidbodyConstraints.FreezeRotation, 0.3f)]
+    [InlineData(true, RigidbodyConstraints.None, 0f)]
+    [InlineData(false, RigidbodyConstraints.FreezePosition, 0f)]
+    public void Force_ActsDuringTheNextStepOnly_AndNotOnKinematicBodies(bool kinematic, RigidbodyConstraints constraints, float dv)
+    {
+        var (p, body) = Floating(Vector3.Zero, kinematic, constraints);
+        p.Frames(1);
+        body.AddForce(new Vector3(36f, 0f, 0f));
+        p.Frames(1);
+        float after = body.Velocity.X;
+        p.Frames(3);
+
+        // Δv = F·dt/m = 36 · (1/60) / 2, give or take Jitter2's damping.
+        Assert.Equal(dv, after, 0.005f);
+        Assert.Equal(dv, body.Velocity.X, 0.005f);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, 0.5f)]     // halfway to the edge of the blast: half the push
+    [InlineData(0f, 5f, 0f)]       // beyond the radius: nothing
+    [InlineData(1f, 2f, 0.5f)]     // lifted blast point: the push turns upwards
+    public void ExplosionForce_FallsOffLinearlyAlongBodyMinusLiftedCentre(float upwards, float distance, float share)
+    {
+        var (p, body) = Floating(new Vector3(distance, 0f, 0f));
+        p.Frames(1);
+        body.AddExplosionForce(120f, Vector3.Zero, 4f, upwards);
+        p.Frames(1);
+
+        var expected = Vector3.Normalize(new Vector3(distance, upwards, 0f)) * (120f * share * Dt / 2f);
+        Assert.Equal(expected.X, body.Velocity.X, 0.01f);
+        Assert.Equal(expected.Y, body.Velocity.Y, 0.01f);
+    }
+
+    [Fact]
+    public void MoveRequest_KinematicArrivesInOneStep_DynamicKeepsFallingAndIsStoppedByAWall()
+    {
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            s.Box("lift", new Vector3(-6f, 3f, 0f), kinematic: true);
+            s.Solid("wall", new Vector3(3f, 1.5f, 0f), new Vector3(1f, 3f, 6f));
+            var r = s.Box("racer", new Vector3(-3f, 2.5f, 0f));
+            r.Body!.Constraints = RigidbodyConstraints.FreezeRotation;
+        });
+        var lift = p.Node("lift");
+        var racer = p.Node("racer");
+        lift.Body!.MovePosition(new Vector3(-6f, 4f, 1f));
+        p.Frames(1);
+        Assert.Equal(new Vector3(-6f, 4f, 1f), lift.Position);
+        Assert.Equal(Vector3.Zero, lift.Body.Velocity);
+
+        for (int i = 1; i <= 90; i++)
+        {
+            racer.Body!.MovePosition(racer.Position + new Vector3(6f * Dt, 0f, 0f));
+            p.Frames(1);
+            if (i == 30)
+            {
+                // Half a second of free fall while it drives on.
+                Assert.Equal(2.5f - 0.5f * 9.81f * 0.25f, racer.Position.Y, 0.1f);
+                Assert.Equal(0f, racer.Position.X, 0.05f);
+            }
+        }
+        Assert.Equal(2f, racer.Position.X, 0.1f);
+        Assert.Equal(0.5f, racer.Position.Y, 0.05f);
+        Assert.Equal(Quaternion.Identity, racer.Rotation);
+    }
+
+    [Fact]
+    public void PositionWrites_TeleportBodiesAndWakeThem_AndParentsCarryChildBodies()
+    {
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            var racer = s.Box("racer", new Vector3(0f, 0.5f, 0f));
+            racer.Body!.Constraints = RigidbodyConstraints.FreezeRotation;
+            var piece = s.Box("piece", new Vector3(0f, 1.5f, 0f), parent: racer);
+            piece.Body!.Constraints = RigidbodyConstraints.FreezePosition;
+            s.Scene.CreateNode("figure", racer).LocalPosition = new Vector3(0f, 3f, 0f);
+        });
+        p.Run(5f);
+        var racer = p.Node("racer");
+        var piece = p.Node("piece");
+        Assert.False(racer.Body!.State!.J!.IsActive);
+
+        racer.Position = new Vector3(4f, 3f, 0f);
+        p.Run(2f);
+
+        Assert.Equal(new Vector3(4f, 0.5f, 0f), racer.Position, new ToleranceComparer(0.05f));
+        Assert.Equal(new Vector3(4f, 1.5f, 0f), piece.Position, new ToleranceComparer(0.05f));
+        Assert.Equal(new Vector3(4f, 3.5f, 0f), p.Node("figure").Position, new ToleranceComparer(0.05f));
+        Assert.Equal(piece.Position, (Vector3)piece.Body!.State!.J!.Position);
+    }
+
+    [Fact]
+    public void BodyFrozenOnEveryPositionAxis_HangsLikeAKinematicOne_UntilReleased()
+    {
+        var p = PhysicsScene.WithFloor(s => s.Box("piece", new Vector3(0f, 3f, 0f)).Body!.Constraints = RigidbodyConstraints.FreezePosition);
+        var piece = p.Node("piece");
+        p.Run(1f);
+        Assert.Equal(3f, piece.Position.Y);
+        Assert.False(piece.Body!.IsKinematic);
+
+        piece.Body.Constraints = RigidbodyConstraints.None;
+        p.Run(2f);
+        Assert.Equal(0.5f, piece.Position.Y, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 600, 600)]
+    [InlineData(1f / 30f, 30, 60)]
+    [InlineData(1f / 120f, 60, 30)]
+    [InlineData(0.5f, 3, 12)]
+    public void FixedSteps_ComeFromTheAccumulator_AtMostFourPerFrame(float dt, int frames, long steps)
+    {
+        var p = PhysicsScene.WithFloor(_ => { });
+        for (int i = 0; i < frames; i++) p.Game.Frame(dt);
+        Assert.Equal(steps, p.Scene.Physics.StepCount);
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Cubeclimb.Engine;
+
+namespace Cubeclimb.Tests.Physics;
+
+public sealed class TriggerEventTests
+{
+    [Fact]
+    public void BoxSettlingInsideTrigger_EntersOnce_StaysInWhileAsleep_ExitsOnceWhenTakenOut()
+    {
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            s.Trigger("water", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            s.Box("box", new Vector3(0f, 4f, 0f));
+        });
+        p.Run(10f);
+
+        Assert.False(p.Node("box").Body!.State!.J!.IsActive);
+        Assert.Equal(["enter"], p.Log.Where(h => h.Receiver == "water").Select(h => h.Kind));
+        Assert.Equal(["enter"], p.Log.Where(h => h.Receiver == "box" && h.Other == "water").Select(h => h.Kind));
+
+        p.Node("box").Position = new Vector3(10f, 0.5f, 0f);
+        p.Run(1f);
+
+        Assert.Equal(["enter", "exit"], p.Log.Where(h => h.Receiver == "water").Select(h => h.Kind));
+        Assert.Equal(["enter", "exit"], p.Log.Where(h => h.Receiver == "box" && h.Other == "water").Select(h => h.Kind));
+    }
+
+    [Theory]
+    [InlineData("move request")]
+    [InlineData("position writes")]
+    public void KinematicBodyCrossingStaticTrigger_EntersAndExitsOnce(string how)
+    {
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            s.Trigger("water", new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 2f));
+            s.Box("racer", new Vector3(-5f, 2f, 0f), kinematic: true);
+        });
+        var racer = p.Node("racer");
+        for (int f = 0; f < 120; f++)
+        {
+            var next = racer.Position + new Vector3(10f / 120f, 0f, 0f);
+            if (how == "move request") racer.Body!.MovePosition(next);
+            else racer.Position = next;
+            p.Frames(1);
+        }
+
+        Assert.Equal(5f, racer.Position.X, 0.01f);
+        var water = p.Log.Where(h => h.Receiver == "water").ToList();
+        Assert.Equal(["enter", "exit"], water.Select(h => h.Kind));
+        Assert.All(water, h => Assert.Equal("racer", h.Other));
+        Assert.Equal(["enter", "exit"], p.Log.Where(h => h.Receiver == "racer").Select(h => h.Kind));
+    }
+
+    [Fact]
+    public void PairsWithoutABodyOrBetweenTriggers_AndLeavingByDestruction_AreSilent()
+    {
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            // Static trigger over the static floor, and a body whose trigger child sits in another trigger.
+            s.Trigger("pool", new Vector3(0f, 0f, 0f), new Vector3(4f, 2f, 4f));
+            var holder = s.Scene.CreateNode("holder");
+            holder.Position = new Vector3(8f, 5f, 0f);
+            holder.Add(new RigidBody { IsKinematic = true });
+            s.Listen(holder);
+            s.Solid("sensor", new Vector3(8f, 5f, 0f), new Vector3(3f, 3f, 3f), parent: holder, trigger: true);
+            s.Trigger("zone", new Vector3(8f, 5f, 0f), new Vector3(1f, 1f, 1f));
+            s.Box("box", new Vector3(0f, 0.5f, 0f));
+        });
+        p.Run(1f);
+        Assert.Equal(["enter"], p.Log.Where(h => h.Receiver == "pool").Select(h => h.Kind));
+        Assert.DoesNotContain(p.Log, h => h.Kind == "enter" && (h.Other is "floor" or "zone" or "sensor" || h.Receiver is "zone" or "sensor"));
+
+        p.Node("box").Destroy();
+        p.Run(1f);
+        Assert.Single(p.Log, h => h.Receiver == "pool");
+    }
+}
