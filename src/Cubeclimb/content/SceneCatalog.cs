@@ -5,12 +5,12 @@ namespace Cubeclimb.Content;
 /// <summary>The game's scenes by index: 0 the lobby, 1 the race.</summary>
 public static class SceneCatalog
 {
-    public const int Lobby = 0;
-    public const int Race = 1;
+    public const int Lobby = SceneIndex.Lobby;
+    public const int Race = SceneIndex.Race;
 
-    public static Scene Build(Game game, int index)
+    public static Scene Build(Game game, int index) => index switch
     {
-        var scene = new Scene(game, index, index == Lobby ? "lobby" : "race");
-        return scene;
-    }
+        Race => RaceScene.Build(game),
+        _ => LobbyScene.Build(game),
+    };
 }

@@ -1,0 +1,114 @@
+using Cubeclimb.Engine;
+
+namespace Cubeclimb.Content;
+
+/// <summary>Pictures made in code: flags, ground tiles, the sound icons and a plain white pixel.</summary>
+internal static class Pictures
+{
+    private const int FlagW = 48;
+    private const int FlagH = 32;
+
+    /// <summary>A 1×1 white picture, tinted by image widgets into plain panels.</summary>
+    public static Texture White() => new("white", 1, 1, [255, 255, 255, 255]);
+
+    /// <summary>Flags in the manner of several countries: stripes, a disc, a cross, a diamond.</summary>
+    public static Texture[] Flags() =>
+    [
+        Flag("tricolour-vertical-blue", (x, y) => Third(x, FlagW) switch { 0 => Blue, 1 => WhiteC, _ => Red }),
+        Flag("tricolour-vertical-green", (x, y) => Third(x, FlagW) switch { 0 => Green, 1 => WhiteC, _ => Red }),
+        Flag("tricolour-horizontal-dark", (x, y) => Third(y, FlagH) switch { 0 => Dark, 1 => Red, _ => Yellow }),
+        Flag("tricolour-horizontal-red", (x, y) => Third(y, FlagH) switch { 0 => Red, 1 => WhiteC, _ => Blue }),
+        Flag("bicolour-blue-yellow", (x, y) => y < FlagH / 2 ? Blue : Yellow),
+        Flag("disc", (x, y) => Sq(x - FlagW / 2f + 0.5f) + Sq(y - FlagH / 2f + 0.5f) < Sq(FlagH * 0.3f) ? Red : WhiteC),
+        Flag("nordic-cross", (x, y) => Math.Abs(x - 17) < 3 || Math.Abs(y - FlagH / 2) < 3 ? Yellow : Blue),
+        Flag("diamond", (x, y) => Math.Abs(x - FlagW / 2f) / (FlagW * 0.42f) + Math.Abs(y - FlagH / 2f) / (FlagH * 0.42f) < 1f
+            ? (Sq(x - FlagW / 2f) + Sq(y - FlagH / 2f) < Sq(7f) ? Blue : Yellow)
+            : Green),
+    ];
+
+    /// <summary>A ground tile of the colour set: one tile per world unit with a fine grout line.</summary>
+    public static Texture Ground(string name, Rgba a, Rgba b)
+    {
+        const int size = 64, tile = 16;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                bool even = ((x / tile) + (y / tile)) % 2 == 0;
+                var c = even ? a : b;
+                if (x % tile == 0 || y % tile == 0) c = new Rgba(c.R * 0.9f, c.G * 0.9f, c.B * 0.9f);
+                Put(px, (y * size + x) * 4, c);
+            }
+        }
+        return new Texture(name, size, size, px);
+    }
+
+    /// <summary>The sound button's icons: a speaker with waves (on) and a speaker with a cross (off).</summary>
+    public static Texture[] SoundIcons() => [Speaker("sound-on", on: true), Speaker("sound-off", on: false)];
+
+    private static Texture Speaker(string name, bool on)
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        var ink = Palette.Ink;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float cx = x + 0.5f, cy = y + 0.5f;
+                bool disc = Sq(cx - 32) + Sq(cy - 32) < Sq(31);
+                bool body = cx >= 12 && cx < 22 && cy >= 25 && cy < 39;
+                bool cone = cx >= 22 && cx < 34 && Math.Abs(cy - 32) < 7 + (cx - 22) * 0.9f;
+                bool mark;
+                if (on)
+                {
+                    float r = MathF.Sqrt(Sq(cx - 30) + Sq(cy - 32));
+                    bool right = cx > 36;
+                    mark = right && ((r > 10 && r < 14) || (r > 18 && r < 22)) && Math.Abs(cy - 32) < (cx - 30) * 1.1f;
+                }
+                else
+                {
+                    float u = cx - 46, v = cy - 32;
+                    mark = Math.Abs(u) < 8 && Math.Abs(v) < 8 && (Math.Abs(u - v) < 2.2f || Math.Abs(u + v) < 2.2f);
+                }
+                Rgba c = !disc ? new Rgba(0, 0, 0, 0)
+                    : body || cone || mark ? ink
+                    : new Rgba(1f, 1f, 1f, 0.92f);
+                Put(px, (y * size + x) * 4, c);
+            }
+        }
+        return new Texture(name, size, size, px);
+    }
+
+    private static readonly Rgba Blue = new(0.05f, 0.25f, 0.65f);
+    private static readonly Rgba Red = new(0.85f, 0.12f, 0.16f);
+    private static readonly Rgba WhiteC = new(0.97f, 0.97f, 0.97f);
+    private static readonly Rgba Green = new(0.05f, 0.55f, 0.25f);
+    private static readonly Rgba Yellow = new(1.00f, 0.82f, 0.10f);
+    private static readonly Rgba Dark = new(0.12f, 0.12f, 0.12f);
+
+    private static int Third(int v, int span) => Math.Min(2, v * 3 / span);
+
+    private static float Sq(float v) => v * v;
+
+    private static Texture Flag(string name, Func<int, int, Rgba> colour)
+    {
+        var px = new byte[FlagW * FlagH * 4];
+        for (int y = 0; y < FlagH; y++)
+        {
+            for (int x = 0; x < FlagW; x++) Put(px, (y * FlagW + x) * 4, colour(x, y));
+        }
+        return new Texture("flag-" + name, FlagW, FlagH, px);
+    }
+
+    private static void Put(byte[] px, int i, Rgba c)
+    {
+        px[i] = ToByte(c.R);
+        px[i + 1] = ToByte(c.G);
+        px[i + 2] = ToByte(c.B);
+        px[i + 3] = ToByte(c.A);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
