@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Cubeclimb.Engine;
 
@@ -6,14 +7,71 @@ namespace Cubeclimb.Play;
 /// <summary>The race's part of each trace frame: whether it runs, the racers and the cube registry.</summary>
 public static class RaceTraceFields
 {
-    /// <summary>Hooks race events (track built, win panel) onto the trace.</summary>
-    public static void Attach(TraceWriter trace, Game game) { }
+    private static readonly string[] RivalIds = ["0", "1", "2", "3", "4", "5", "6", "7"];
+
+    /// <summary>
+    /// Hooks race events onto the trace: the "track" line when a race scene of this game has laid
+    /// out its track. The returned action unhooks them.
+    /// </summary>
+    public static Action Attach(TraceWriter trace, Game game)
+    {
+        void OnTrackBuilt(terre_controller builder)
+        {
+            if (builder.Scene.Game != game) return;
+            trace.Event("track", w => WriteTrack(w, builder));
+        }
+        terre_controller.TrackBuilt += OnTrackBuilt;
+        return () => terre_controller.TrackBuilt -= OnTrackBuilt;
+    }
+
+    /// <summary>Stage count (the start stage included), stages added, the wall size of each added stage and the finish markers.</summary>
+    private static void WriteTrack(Utf8JsonWriter w, terre_controller builder)
+    {
+        var stage = builder.stage;
+        int stages = stage.ChildCount - builder.nbre_end;
+        w.WriteNumber("stages", stages);
+        w.WriteNumber("added", builder.tot_stage);
+        w.WriteStartArray("walls");
+        for (int k = 1; k < stages; k++) w.WriteNumberValue(stage.GetChild(k).GetChild(Layout.WallHolder).ChildCount);
+        w.WriteEndArray();
+        w.WriteNumber("markers", builder.nbre_end);
+    }
 
     public static void WriteFrame(Utf8JsonWriter w, Scene scene)
     {
-        w.WriteBoolean("started", false);
+        var ctl = scene.FindObjectOfType<main_player_controler>();
+        w.WriteBoolean("started", ctl is not null && ctl.game_start);
         w.WriteStartArray("racers");
+        if (ctl?.gamer is not null)
+        {
+            WriteRacer(w, "player", ctl.gamer);
+            var bots = ctl.bots;
+            for (int i = 0; i < bots.Count; i++)
+            {
+                WriteRacer(w, i < RivalIds.Length ? RivalIds[i] : i.ToString(CultureInfo.InvariantCulture), bots[i]);
+            }
+        }
         w.WriteEndArray();
-        w.WriteNumber("cubes", 0);
+        int cubes = 0;
+        var slots = Bombe_inst_cube.cube_inst_classe_parts;
+        for (int i = 0; i < slots.Count; i++) cubes += slots[i].Count;
+        w.WriteNumber("cubes", cubes);
+    }
+
+    private static void WriteRacer(Utf8JsonWriter w, string id, player_model r)
+    {
+        w.WriteStartObject();
+        w.WriteString("id", id);
+        w.WriteNumber("stage", r.niveaux);
+        w.WriteNumber("pieces", r.comp);
+        w.WriteNumber("children", r.gamer.ChildCount);
+        w.WriteNumber("coins", r.Coins);
+        w.WriteNumber("kicks", r.nbr_kick);
+        w.WriteBoolean("arrived", !r.stop_counting);
+        var p = r.gamer.Position;
+        w.WriteNumber("x", Math.Round(p.X, 3));
+        w.WriteNumber("y", Math.Round(p.Y, 3));
+        w.WriteNumber("z", Math.Round(p.Z, 3));
+        w.WriteEndObject();
     }
 }

@@ -14,6 +14,7 @@ public sealed class TraceWriter : IDisposable
     private readonly Stream _stream;
     private readonly Utf8JsonWriter _json;
     private static readonly byte[] NewLine = [(byte)'\n'];
+    private readonly Action _detachRace;
 
     public TraceWriter(Stream stream, Game game)
     {
@@ -27,7 +28,7 @@ public sealed class TraceWriter : IDisposable
         });
         game.SceneLoaded += scene => Event("scene", w => w.WriteNumber("index", scene.Index));
         game.FrameEnded += Frame;
-        RaceTraceFields.Attach(this, game);
+        _detachRace = RaceTraceFields.Attach(this, game);
     }
 
     /// <summary>Writes one event line: {"event": name, ...fields}.</summary>
@@ -58,6 +59,7 @@ public sealed class TraceWriter : IDisposable
 
     public void Dispose()
     {
+        _detachRace();
         _json.Dispose();
         _stream.Flush();
         _stream.Dispose();
