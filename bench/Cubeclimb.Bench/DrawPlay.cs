@@ -25,6 +25,7 @@ public static class DrawPlay
         using var audio = new DesktopAudio(Console.Error);
         var game = new Game(DrawTestScene.Build, new GameServices { Input = input, Audio = audio });
         game.LoadSceneNow(0);
+        audio.Open();
         // A beep each second through the sound device, at half volume.
         var beep = game.Scene.CreateNode("beep").AddComponent<AudioSource>();
         beep.Clip = new SoundClip("beep", [.. Enumerable.Range(0, 8820).Select(i => 0.4f * MathF.Sin(i * 2f * MathF.PI * 880f / 44100f))]);

@@ -14,7 +14,8 @@ public sealed class DesktopAudio(TextWriter error) : IAudioBackend, IDisposable
     private const int Voices = 4;
     private readonly ConditionalWeakTable<SoundClip, Voice> _voices = [];
     private readonly List<Voice> _all = [];
-    private bool _opened;
+    private Task? _opening;
+    private volatile bool _ready;
 
     private sealed class Voice(Sound[] sounds)
     {
@@ -23,27 +24,39 @@ public sealed class DesktopAudio(TextWriter error) : IAudioBackend, IDisposable
     }
 
     /// <summary>True once a sound device is open.</summary>
-    public bool Ready { get; private set; }
+    public bool Ready => _ready;
 
-    /// <summary>Opens the sound device (done once, after the first frame so start-up stays quick).</summary>
+    /// <summary>
+    /// Starts opening the sound device on a worker thread, so the first frame does not wait for
+    /// it; sounds played before it is open are dropped. The device's own complaints on stderr are
+    /// silenced meanwhile, so call this once the program's own start-up messages are out.
+    /// </summary>
+    public void OpenInBackground()
+    {
+        _opening ??= Task.Run(() =>
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            bool ready = NativeStderr.Quiet(() =>
+            {
+                Raylib.InitAudioDevice();
+                return (bool)Raylib.IsAudioDeviceReady();
+            });
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            if (!ready) error.WriteLine("cubeclimb: no sound device; the game plays silently");
+            _ready = ready;
+        });
+    }
+
+    /// <summary>Opens the sound device and waits until it is (tools and tests).</summary>
     public void Open()
     {
-        if (_opened) return;
-        _opened = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Ready = NativeStderr.Quiet(() =>
-        {
-            Raylib.InitAudioDevice();
-            return (bool)Raylib.IsAudioDeviceReady();
-        });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        if (!Ready) error.WriteLine("cubeclimb: no sound device; the game plays silently");
+        OpenInBackground();
+        _opening!.Wait();
     }
 
     public void Play(AudioSource source)
     {
-        if (!_opened) Open();
-        if (!Ready || source.Clip is not SoundClip clip || clip.Samples.Length == 0 || source.Volume <= 0f) return;
+        if (!_ready || source.Clip is not SoundClip clip || clip.Samples.Length == 0 || source.Volume <= 0f) return;
         if (!_voices.TryGetValue(clip, out var voice))
         {
             var wave = Raylib.LoadWaveFromMemory(".wav", WaveFile.From(clip));
@@ -64,7 +77,8 @@ public sealed class DesktopAudio(TextWriter error) : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (!Ready) return;
+        _opening?.Wait();
+        if (!_ready) return;
         foreach (var v in _all)
         {
             for (int i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(v.Sounds[i]);
@@ -72,6 +86,6 @@ public sealed class DesktopAudio(TextWriter error) : IAudioBackend, IDisposable
         }
         _all.Clear();
         Raylib.CloseAudioDevice();
-        Ready = false;
+        _ready = false;
     }
 }

@@ -22,19 +22,20 @@ public sealed class DesktopHost : IDesktopHost
 
     public int Run(Options options, TextWriter output, TextWriter error)
     {
-        var (problem, screenW, screenH) = DisplayCheck.Probe();
-        if (problem is not null)
+        var probe = DisplayCheck.Probe();
+        if (probe.Problem is not null)
         {
-            error.WriteLine($"cubeclimb: {problem}");
+            error.WriteLine($"cubeclimb: {probe.Problem}");
             return 2;
         }
         var fontTask = Task.Run(() => FontCache.FindSystemFont(error));
-        var (width, height) = WindowSize(options, screenW, screenH);
+        var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
         bool shooting = options.ScreenshotPath is not null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Cubeclimb");
+        probe.Close();
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("cubeclimb: the window could not be opened");
@@ -89,6 +90,7 @@ public sealed class DesktopHost : IDesktopHost
         }
         using (trace)
         {
+            audio?.OpenInBackground();
             game.LoadSceneNow(options.SceneIndex);
             int? budget = options.FrameBudget;
             var pacing = new PacingState();
@@ -122,7 +124,6 @@ public sealed class DesktopHost : IDesktopHost
                 DrawFrame(game.Scene, renderer, widgets, input, w, h);
                 if (shooting && lastFrame) Save(options.ScreenshotPath!, error);
                 Raylib.EndDrawing();
-                if (frame == 0 && audio is not null) audio.Open();
             }
             if (shooting && !File.Exists(options.ScreenshotPath)) return 1;
         }

@@ -9,12 +9,16 @@ namespace Cubeclimb.Desktop;
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>Null when a window can open, otherwise one line saying why not; also the screen size.</summary>
-    public static (string? Problem, int ScreenWidth, int ScreenHeight) Probe()
+    /// <summary>
+    /// Whether a window can open (Problem null) or one line saying why not, and the screen size.
+    /// The probe's connection stays open until <see cref="DisplayProbe.Close"/>: closing it before
+    /// the window opens makes the GL driver load twice, which costs a good part of start-up.
+    /// </summary>
+    public static DisplayProbe Probe()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return (null, 0, 0);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new(null, 0, 0, IntPtr.Zero);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return ("no display: DISPLAY is not set (use --headless to run without a window)", 0, 0);
+        if (string.IsNullOrEmpty(display)) return new("no display: DISPLAY is not set (use --headless to run without a window)", 0, 0, IntPtr.Zero);
         IntPtr dpy;
         try
         {
@@ -22,29 +26,26 @@ public static partial class DisplayCheck
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return ("no display: the X11 library (libX11.so.6) is not installed", 0, 0);
+            return new("no display: the X11 library (libX11.so.6) is not installed", 0, 0, IntPtr.Zero);
         }
-        if (dpy == IntPtr.Zero) return ($"no display: the X server at DISPLAY={display} does not answer", 0, 0);
+        if (dpy == IntPtr.Zero) return new($"no display: the X server at DISPLAY={display} does not answer", 0, 0, IntPtr.Zero);
+        int screen = XDefaultScreen(dpy);
+        int w = XDisplayWidth(dpy, screen), h = XDisplayHeight(dpy, screen);
+        string? problem = null;
         try
         {
-            int screen = XDefaultScreen(dpy);
-            int w = XDisplayWidth(dpy, screen), h = XDisplayHeight(dpy, screen);
-            bool glx;
-            try
-            {
-                glx = glXQueryExtension(dpy, out _, out _) != 0;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return ("no display: the OpenGL library (libGL.so.1) is not installed", w, h);
-            }
-            return glx ? (null, w, h) : ($"no display: the X server at DISPLAY={display} has no OpenGL (GLX)", w, h);
+            if (glXQueryExtension(dpy, out _, out _) == 0) problem = $"no display: the X server at DISPLAY={display} has no OpenGL (GLX)";
         }
-        finally
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _ = XCloseDisplay(dpy);
+            problem = "no display: the OpenGL library (libGL.so.1) is not installed";
         }
+        var probe = new DisplayProbe(problem, w, h, dpy);
+        if (problem is not null) probe.Close();
+        return probe;
     }
+
+    internal static void Close(IntPtr display) => _ = XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
