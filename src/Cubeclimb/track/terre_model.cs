@@ -7,8 +7,18 @@ namespace Cubeclimb;
 /// <summary>The record of one added stage: builds its wall, names its spawn point and labels it.</summary>
 public class terre_model
 {
-    /// <summary>The number the next added stage's spawn point will bear; lives for the whole program run.</summary>
-    public static int j = 2;
+    /// <summary>
+    /// The number the next added stage's spawn point will bear; lives for the whole program run
+    /// and starts at 2. Like the cube registry it is kept per thread, which is the same thing for
+    /// the game (one game thread) and lets games stepped on different threads number their own.
+    /// </summary>
+    public static int j
+    {
+        get => _j ?? 2;
+        set => _j = value;
+    }
+
+    [ThreadStatic] private static int? _j;
 
     /// <summary>The stage's root node.</summary>
     public Node terre;

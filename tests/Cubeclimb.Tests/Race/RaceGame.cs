@@ -1,0 +1,42 @@
+using Cubeclimb.Content;
+using Cubeclimb.Engine;
+
+namespace Cubeclimb.Tests.Race;
+
+/// <summary>A stick and touch set by the test, read by the game at the start of each frame.</summary>
+internal sealed class ScriptedInput : IInputSource
+{
+    public bool Began;
+    public bool Held;
+    public float H;
+    public float V;
+
+    public void Poll(Game game, InputState state)
+    {
+        state.TouchBegan = Began;
+        state.TouchHeld = Held;
+        state.SetStick(H, V);
+        Began = false;
+    }
+}
+
+/// <summary>The real race scene, headless, with scripted input and in-memory settings.</summary>
+internal static class RaceGame
+{
+    public static Game Load(int seed = 1, Settings? settings = null, ScriptedInput? input = null)
+    {
+        terre_model.j = 2;
+        var game = new Game(SceneCatalog.Build, new GameServices { Seed = seed, Settings = settings, Input = input });
+        game.LoadSceneNow(SceneIndex.Race);
+        return game;
+    }
+
+    public static main_player_controler Controller(this Game game) => game.Scene.FindObjectOfType<main_player_controler>()!;
+
+    public static terre_controller Track(this Game game) => game.Scene.FindObjectOfType<terre_controller>()!;
+
+    public static void Frames(this Game game, int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) game.Frame(dt);
+    }
+}
