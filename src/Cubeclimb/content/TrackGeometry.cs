@@ -53,7 +53,7 @@ public static class TrackGeometry
     public const float WaterSideMargin = 0.5f;
 
     /// <summary>A water volume's floor lies this far below its stage's floor.</summary>
-    public const float WaterDepth = 0.6f;
+    public const float WaterDepth = 0.4f;
 
     /// <summary>Height and forward reach of the water volumes.</summary>
     public const float WaterHeight = 400f;
