@@ -12,6 +12,7 @@ public static class Program
             case "draw-bare-window": return DrawBareWindow.Run(rest);
             case "draw-play": return DrawPlay.Run(rest);
             case "cubes": return CubesBench.Run(rest);
+            case "race": return RaceBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Cubeclimb.Bench draw | draw-shot FILE [WxH] [SECONDS]");
                 return 2;

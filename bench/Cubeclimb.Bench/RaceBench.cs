@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cubeclimb.Content;
+using Cubeclimb.Engine;
+using Cubeclimb.Play;
+
+namespace Cubeclimb.Bench;
+
+/// <summary>
+/// Cost of one race frame, headless, in the full race scene steered by the autopilot: during the
+/// countdown and while racing. Prints median and p99 frame time and managed bytes allocated per
+/// frame on the game thread, then the bytes per call of the per-frame racer and camera steps
+/// measured in isolation (the goal for those is none).
+/// </summary>
+public static class RaceBench
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30;
+        int seeds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+
+        // Warm-up: whole races until the tiered JIT has settled.
+        for (int w = 0; w < 3; w++) Race(100 + w, 12, out _, out _);
+
+        var countdown = new List<Sample>();
+        var racing = new List<Sample>();
+        var late = new List<Sample>();
+        for (int s = 0; s < seeds; s++)
+        {
+            Race(7 + s, seconds, out var c, out var r);
+            countdown.AddRange(c);
+            racing.AddRange(r);
+            late.AddRange(r.Skip(Math.Max(0, r.Count - 600)));
+        }
+
+        Console.WriteLine($"race frame, headless, autopilot, dt 1/60 s, {seeds} races of {seconds} s");
+        Console.WriteLine($"{"phase",-22} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8} {"B/frame median",15} {"B/frame mean",13}");
+        Row("countdown", countdown);
+        Row("racing", racing);
+        Row("racing, last 10 s", late);
+        Console.WriteLine();
+        Calls();
+        return 0;
+    }
+
+    private readonly record struct Sample(double Ms, long Bytes);
+
+    private static Game NewRace(int seed)
+    {
+        terre_model.j = 2;
+        var game = new Game(SceneCatalog.Build, new GameServices { Seed = seed, Settings = Settings.InMemory() });
+        game.InputSource = new Autopilot(NoInput.Instance);
+        game.LoadSceneNow(SceneIndex.Race);
+        return game;
+    }
+
+    private static void Race(int seed, int seconds, out List<Sample> countdown, out List<Sample> racing)
+    {
+        var game = NewRace(seed);
+        countdown = [];
+        racing = [];
+        int frames = (int)(seconds / Dt);
+        var ctl = game.Scene.FindObjectOfType<main_player_controler>()!;
+        for (int f = 0; f < frames; f++)
+        {
+            bool started = ctl.game_start;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            game.Frame(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            // The first frames build the racers and register everything; they are set-up, not steady cost.
+            if (f < 5) continue;
+            var sample = new Sample((t1 - t0) * 1000.0 / Stopwatch.Frequency, b1 - b0);
+            (started ? racing : countdown).Add(sample);
+        }
+    }
+
+    private static void Row(string name, List<Sample> s)
+    {
+        if (s.Count == 0) return;
+        var ms = s.Select(x => x.Ms).Order().ToArray();
+        var bytes = s.Select(x => x.Bytes).Order().ToArray();
+        Console.WriteLine($"{name,-22} {s.Count,7} {ms[ms.Length / 2],10:F3} {ms[(int)(ms.Length * 0.99)],8:F3} {ms[^1],8:F3} {bytes[bytes.Length / 2],15} {bytes.Average(),13:F0}");
+    }
+
+    /// <summary>Bytes per call of Move, stopJump, Update_Comp and the camera step, in a race that runs.</summary>
+    private static void Calls()
+    {
+        const int n = 20000;
+        var game = NewRace(11);
+        for (int f = 0; f < 400; f++) game.Frame(Dt);
+        var ctl = game.Scene.FindObjectOfType<main_player_controler>()!;
+        var camera = game.Scene.FindObjectOfType<Camera_follow>()!;
+        var rival = ctl.bots[0];
+        Console.WriteLine($"{"call",-32} {"ns/call",9} {"B/call",8}   (player carries {ctl.gamer.comp} pieces)");
+        Measure("player Move(3, 50)", n, () => ctl.gamer.Move(3f, 50));
+        Measure("player stopJump()", n, ctl.gamer.stopJump);
+        Measure("rival stopJump()", n, rival.stopJump);
+        Measure("rival Update_Comp()", n, rival.Update_Comp);
+        Measure("Camera_follow step", n, camera.Update);
+    }
+
+    private static void Measure(string name, int n, Action call)
+    {
+        for (int i = 0; i < 1000; i++) call();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < n; i++) call();
+        long t1 = Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        double ns = (t1 - t0) * 1e9 / Stopwatch.Frequency / n;
+        Console.WriteLine($"{name,-32} {ns,9:F1} {(b1 - b0) / (double)n,8:F2}");
+    }
+}
