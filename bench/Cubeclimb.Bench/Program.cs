@@ -13,8 +13,9 @@ public static class Program
             case "draw-play": return DrawPlay.Run(rest);
             case "cubes": return CubesBench.Run(rest);
             case "race": return RaceBench.Run(rest);
+            case "physics": return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Cubeclimb.Bench draw | draw-shot FILE [WxH] [SECONDS]");
+                Console.Error.WriteLine("usage: Cubeclimb.Bench draw | draw-shot FILE [WxH] [SECONDS] | physics [FRAMES] [ROUNDS]");
                 return 2;
         }
     }

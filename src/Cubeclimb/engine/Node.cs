@@ -99,6 +99,12 @@ public sealed class Node
     /// <summary>The rigid body on this node itself, if any.</summary>
     public RigidBody? Body { get; internal set; }
 
+    /// <summary>Set by physics on nodes that carry a body or a collider: moves are reported to it.</summary>
+    internal bool PhysicsWatched;
+
+    /// <summary>Physics bookkeeping: the node is in its list of moved nodes.</summary>
+    internal bool PhysicsQueued;
+
     // ---- active flags ----------------------------------------------------------------------
 
     public bool ActiveSelf => _activeSelf;
@@ -209,6 +215,7 @@ public sealed class Node
         // but versions must move on for every write, so walk the subtree each time.
         _worldDirty = true;
         WorldVersion++;
+        if (PhysicsWatched) Scene.Physics.OnNodeMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 

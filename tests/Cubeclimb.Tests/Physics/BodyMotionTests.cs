@@ -107,9 +107,9 @@ public sealed class BodyMotionTests
         racer.Position = new Vector3(4f, 3f, 0f);
         p.Run(2f);
 
-        Assert.Equal(new Vector3(4f, 0.5f, 0f), racer.Position, new ToleranceComparer(0.05f));
-        Assert.Equal(new Vector3(4f, 1.5f, 0f), piece.Position, new ToleranceComparer(0.05f));
-        Assert.Equal(new Vector3(4f, 3.5f, 0f), p.Node("figure").Position, new ToleranceComparer(0.05f));
+        Assert.Equal(new Vector3(4f, 0.5f, 0f), racer.Position, new Vector3Tolerance(0.05f));
+        Assert.Equal(new Vector3(4f, 1.5f, 0f), piece.Position, new Vector3Tolerance(0.05f));
+        Assert.Equal(new Vector3(4f, 3.5f, 0f), p.Node("figure").Position, new Vector3Tolerance(0.05f));
         Assert.Equal(piece.Position, (Vector3)piece.Body!.State!.J!.Position);
     }
 
@@ -137,12 +137,5 @@ public sealed class BodyMotionTests
         var p = PhysicsScene.WithFloor(_ => { });
         for (int i = 0; i < frames; i++) p.Game.Frame(dt);
         Assert.Equal(steps, p.Scene.Physics.StepCount);
-    }
-
-    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }

@@ -23,6 +23,9 @@ internal sealed class BodyState(RigidBody component)
     public bool PropsDirty = true;
     public bool MassDirty = true;
 
+    /// <summary>In the world's list of bodies whose properties or mass must be applied.</summary>
+    public bool Queued;
+
     /// <summary>The node's world version that the Jitter2 body already matches.</summary>
     public int SeenVersion;
 

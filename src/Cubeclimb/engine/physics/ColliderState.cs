@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cubeclimb.Engine;
@@ -17,7 +18,7 @@ internal sealed class ColliderState(Collider collider, int id)
     public Node Node => Collider.Node;
 
     /// <summary>The shape while the collider takes part; null while destroyed, inactive or disabled.</summary>
-    public ColliderShape? Shape;
+    public RigidBodyShape? Shape;
 
     /// <summary>The body carrying the shape, or null for a static collider.</summary>
     public BodyState? Body;

@@ -6,13 +6,23 @@ namespace Cubeclimb.Engine;
 /// Broad-phase filter: trigger shapes never get a solid contact, and a body never collides with a
 /// body above or below it in its own node hierarchy (stack pieces under the racer's body).
 /// </summary>
-/// <remarks>Read-only over the physics state, so it is safe on Jitter2's worker threads.</remarks>
+/// <remarks>
+/// Runs for every candidate pair of every step, so it tests the two sealed shape types directly.
+/// Read-only over the physics state, so it is safe on Jitter2's worker threads.
+/// </remarks>
 internal sealed class HierarchyFilter : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        if (a.IsTrigger || b.IsTrigger) return false;
-        return !BodyState.Related(a.Owner.Body, b.Owner.Body);
+        if (Of(proxyA) is not { } a || Of(proxyB) is not { } b) return true;
+        if (a.BuiltTrigger || b.BuiltTrigger) return false;
+        return !BodyState.Related(a.Body, b.Body);
     }
+
+    private static ColliderState? Of(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBox box => box.Owner,
+        OffsetColliderBox offset => offset.Owner,
+        _ => null,
+    };
 }

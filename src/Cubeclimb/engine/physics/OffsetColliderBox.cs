@@ -4,21 +4,13 @@ using Jitter2.LinearMath;
 namespace Cubeclimb.Engine;
 
 /// <summary>
-/// The Jitter2 shape made for one collider: a box placed in its carrier body's frame, remembering
-/// the collider it stands for so that contacts, triggers and the broad-phase filter can map a
-/// shape back to the game's collider without a lookup.
+/// A collider's box placed off its carrier's origin (a centre offset, or a collider on a node below
+/// its body's node). Colliders sitting on the origin get the cheaper <see cref="ColliderBox"/>.
 /// </summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class OffsetColliderBox(ColliderState owner, BoxShape box, JVector translation, JMatrix rotation, bool isTrigger)
+    : TransformedShape(box, translation, rotation), IColliderShape
 {
-    public ColliderShape(ColliderState owner, BoxShape box, JVector translation, JMatrix rotation, bool isTrigger)
-        : base(box, translation, rotation)
-    {
-        Owner = owner;
-        IsTrigger = isTrigger;
-    }
+    public ColliderState Owner { get; } = owner;
 
-    public ColliderState Owner { get; }
-
-    /// <summary>Fixed when the shape is made; a collider that changes its trigger flag gets a new shape.</summary>
-    public bool IsTrigger { get; }
+    public bool IsTrigger { get; } = isTrigger;
 }

@@ -56,8 +56,8 @@ public sealed class PhysicsWorld
     private readonly List<BodyState> _bodies = [];
     private readonly List<ColliderState> _colliders = [];
     private readonly List<ColliderState> _triggers = [];
-    private readonly List<ColliderState> _compound = [];
-    private readonly List<ColliderState> _statics = [];
+    private readonly List<Node> _moved = [];
+    private readonly List<BodyState> _changed = [];
     private readonly List<ColliderState> _suspects = [];
     private readonly List<BodyState> _requests = [];
     private readonly List<PhysicsEvent> _events = [];
@@ -182,7 +182,23 @@ public sealed class PhysicsWorld
     {
         if (body.State is not { } bs) return;
         bs.PropsDirty = true;
-        bs.MassDirty = true;
+        MarkMass(bs);
+    }
+
+    /// <summary>A watched node's world transform changed (its own write, or a parent's).</summary>
+    internal void OnNodeMoved(Node node)
+    {
+        if (node.PhysicsQueued) return;
+        node.PhysicsQueued = true;
+        _moved.Add(node);
+    }
+
+    private void MarkMass(BodyState b)
+    {
+        b.MassDirty = true;
+        if (b.Queued) return;
+        b.Queued = true;
+        _changed.Add(b);
     }
 
     internal void OnColliderChanged(Collider collider) => _dirty = true;
@@ -245,50 +261,60 @@ public sealed class PhysicsWorld
     {
         if (_dirty || _seenStructure != _scene.StructureVersion) Resolve();
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var b = _bodies[i];
-            var j = b.J;
-            if (j is null) continue;
-            if (b.PropsDirty) ApplyProps(b, j);
-            var node = b.Node;
-            if (node.WorldVersion != b.SeenVersion)
+            var node = _moved[i];
+            node.PhysicsQueued = false;
+            if (node.IsDestroyed) continue;
+            int version = node.WorldVersion;
+            if (node.Body?.State is { J: { } j } b && version != b.SeenVersion) Teleport(b, j);
+            var comps = node.Components;
+            for (int k = 0; k < comps.Count; k++)
             {
-                b.SeenVersion = node.WorldVersion;
-                var pos = node.Position;
-                var rot = node.Rotation;
-                if (pos != b.SyncedPosition) j.Position = pos;
-                if (rot != b.SyncedRotation) j.Orientation = rot;
-                b.SyncedPosition = pos;
-                b.SyncedRotation = rot;
+                if (comps[k] is not Collider { PhysicsData: ColliderState c } || c.Shape is null || c.SeenVersion == version) continue;
+                c.SeenVersion = version;
+                if (c.StaticBody is { } sb)
+                {
+                    // A static collider follows its node.
+                    sb.Position = node.Position;
+                    sb.Orientation = node.Rotation;
+                }
+                else if (c.Body is { } owner && owner.Node != node)
+                {
+                    // A compound shape moved against its body: rebuild it in its new place.
+                    Offset(c, owner, out var offset, out var turn);
+                    if (!Near(offset, c.BuiltOffset) || !Near(turn, c.BuiltTurn)) Rebuild(c, owner);
+                }
             }
         }
+        _moved.Clear();
 
-        for (int i = 0; i < _compound.Count; i++)
+        for (int i = 0; i < _changed.Count; i++)
         {
-            var c = _compound[i];
-            if (c.Shape is null || c.Node.WorldVersion == c.SeenVersion) continue;
-            c.SeenVersion = c.Node.WorldVersion;
-            Offset(c, c.Body, out var offset, out var turn);
-            if (!Near(offset, c.BuiltOffset) || !Near(turn, c.BuiltTurn)) Rebuild(c, c.Body);
+            var b = _changed[i];
+            b.Queued = false;
+            if (b.J is not { } j) continue;
+            if (b.PropsDirty) ApplyProps(b, j);
+            if (b.MassDirty)
+            {
+                b.MassDirty = false;
+                j.SetMassInertia(b.Component.Mass);
+            }
         }
+        _changed.Clear();
+    }
 
-        for (int i = 0; i < _statics.Count; i++)
-        {
-            var c = _statics[i];
-            if (c.StaticBody is not { } sb || c.Node.WorldVersion == c.SeenVersion) continue;
-            c.SeenVersion = c.Node.WorldVersion;
-            sb.Position = c.Node.Position;
-            sb.Orientation = c.Node.Rotation;
-        }
-
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (!b.MassDirty || b.J is not { } j) continue;
-            b.MassDirty = false;
-            j.SetMassInertia(b.Component.Mass);
-        }
+    /// <summary>The body's node was written to (or carried by a parent): the body jumps there.</summary>
+    private static void Teleport(BodyState b, JBody j)
+    {
+        var node = b.Node;
+        b.SeenVersion = node.WorldVersion;
+        var pos = node.Position;
+        var rot = node.Rotation;
+        if (pos != b.SyncedPosition) j.Position = pos;
+        if (rot != b.SyncedRotation) j.Orientation = rot;
+        b.SyncedPosition = pos;
+        b.SyncedRotation = rot;
     }
 
     /// <summary>After a structural change: which bodies exist, which colliders take part and where.</summary>
@@ -309,12 +335,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.J is not null) b.Root = FindRoot(b);
+            if (b.J is null) continue;
+            b.Root = FindRoot(b);
+            b.Node.PhysicsWatched = true;
         }
 
         _triggers.Clear();
-        _compound.Clear();
-        _statics.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -334,8 +360,7 @@ public sealed class PhysicsWorld
             c.HearsContacts = Hears(c.Node, contacts: true) || (bodyNode != c.Node && Hears(bodyNode, contacts: true));
             c.HearsTriggers = Hears(c.Node, contacts: false) || (bodyNode != c.Node && Hears(bodyNode, contacts: false));
             if (c.BuiltTrigger) _triggers.Add(c);
-            if (owner is null) _statics.Add(c);
-            else if (owner.Node != c.Node) _compound.Add(c);
+            c.Node.PhysicsWatched = true;
         }
     }
 
@@ -375,7 +400,8 @@ public sealed class PhysicsWorld
         b.J = j;
         ApplyProps(b, j);
         j.Velocity = b.PendingVelocity;
-        b.MassDirty = true;
+        node.PhysicsWatched = true;
+        MarkMass(b);
     }
 
     /// <summary>Takes a body out of the world (destroyed or deactivated); its shapes' pairs close silently.</summary>
@@ -482,7 +508,9 @@ public sealed class PhysicsWorld
         c.BuiltTurn = turn;
         c.BuiltTrigger = trigger;
         var translation = offset + Vector3.Transform(center, turn);
-        var shape = new ColliderShape(c, new BoxShape(size), translation, JMatrix.CreateFromQuaternion(turn), trigger);
+        RigidBodyShape shape = translation == Vector3.Zero && turn == Quaternion.Identity
+            ? new ColliderBox(c, size, trigger)
+            : new OffsetColliderBox(c, new BoxShape(size), translation, JMatrix.CreateFromQuaternion(turn), trigger);
         c.Shape = shape;
         c.Body = owner;
         c.SeenVersion = c.Node.WorldVersion;
@@ -490,7 +518,7 @@ public sealed class PhysicsWorld
         {
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Shapes.Add(c);
-            owner.MassDirty = true;
+            MarkMass(owner);
         }
         else
         {
@@ -519,7 +547,7 @@ public sealed class PhysicsWorld
         {
             b.J?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             b.Shapes.Remove(c);
-            b.MassDirty = true;
+            MarkMass(b);
         }
         else if (c.StaticBody is { } sb)
         {
@@ -601,17 +629,22 @@ public sealed class PhysicsWorld
     /// <summary>Poses of bodies that moved go back to their nodes (moving their children along).</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // Only awake bodies can have moved; sleeping ones and static carriers are not looked at.
+        var active = World.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
         {
-            var b = _bodies[i];
-            if (b.J is not { IsActive: true } j) continue;
+            var j = active[i];
+            if (j.Tag is not BodyState b) continue;
             Vector3 pos = j.Position;
             Quaternion rot = j.Orientation;
             if (pos == b.SyncedPosition && rot == b.SyncedRotation) continue;
             b.SyncedPosition = pos;
             b.SyncedRotation = rot;
             var node = b.Node;
+            // The node's own shapes ride on the body; only its descendants need a look next step.
+            node.PhysicsWatched = false;
             node.SetWorldPoseFromPhysics(pos, rot);
+            node.PhysicsWatched = true;
             b.SeenVersion = node.WorldVersion;
             for (int k = 0; k < b.Shapes.Count; k++)
             {
@@ -703,12 +736,12 @@ public sealed class PhysicsWorld
             tree.Query(_hits, in box);
             for (int i = 0; i < _hits.Count; i++)
             {
-                if (_hits[i] is not ColliderShape s) continue;
+                if (_hits[i] is not IColliderShape { IsTrigger: false } s) continue;
                 var other = s.Owner;
-                if (other == trigger || s.IsTrigger) continue;
+                if (other == trigger || other.Shape is not { } os) continue;
                 if (trigger.Body is null && other.Body is null) continue;
                 if (!trigger.HearsTriggers && !other.HearsTriggers) continue;
-                if (BodyState.Related(trigger.Body, other.Body) || !Overlap(ts, s)) continue;
+                if (BodyState.Related(trigger.Body, other.Body) || !Overlap(ts, os)) continue;
                 other.FoundStamp = mark;
                 if (other.ListedStamp == mark) continue;
                 other.ListedStamp = mark;
@@ -727,7 +760,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool Overlap(ColliderShape a, ColliderShape b)
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
         var ja = a.RigidBody;
         var jb = b.RigidBody;
