@@ -49,7 +49,6 @@ public static class RaceBench
 
     private static Game NewRace(int seed)
     {
-        terre_model.j = 2;
         var game = new Game(SceneCatalog.Build, new GameServices { Seed = seed, Settings = Settings.InMemory() });
         game.InputSource = new Autopilot(NoInput.Instance);
         game.LoadSceneNow(SceneIndex.Race);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -8,17 +9,25 @@ namespace Cubeclimb;
 public class terre_model
 {
     /// <summary>
-    /// The number the next added stage's spawn point will bear; lives for the whole program run
-    /// and starts at 2. Like the cube registry it is kept per thread, which is the same thing for
-    /// the game (one game thread) and lets games stepped on different threads number their own.
+    /// The number the next added stage's spawn point will bear. It is class-wide: it lives for the
+    /// whole run of a game, across its scenes, and starts at 2. It is kept per game (the game
+    /// running on the calling thread), so games side by side number their own stages, whichever
+    /// thread steps them.
     /// </summary>
     public static int j
     {
-        get => _j ?? 2;
-        set => _j = value;
+        get => Game.HasCurrent ? Counter(Game.Current).Value : FirstNumber;
+        set
+        {
+            if (Game.HasCurrent) Counter(Game.Current).Value = value;
+        }
     }
 
-    [ThreadStatic] private static int? _j;
+    private const int FirstNumber = 2;
+
+    private static readonly ConditionalWeakTable<Game, StrongBox<int>> Counters = new();
+
+    private static StrongBox<int> Counter(Game game) => Counters.GetValue(game, static _ => new StrongBox<int>(FirstNumber));
 
     /// <summary>The stage's root node.</summary>
     public Node terre;

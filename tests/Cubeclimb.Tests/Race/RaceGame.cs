@@ -25,7 +25,6 @@ internal static class RaceGame
 {
     public static Game Load(int seed = 1, Settings? settings = null, ScriptedInput? input = null)
     {
-        terre_model.j = 2;
         var game = new Game(SceneCatalog.Build, new GameServices { Seed = seed, Settings = settings, Input = input });
         game.LoadSceneNow(SceneIndex.Race);
         return game;

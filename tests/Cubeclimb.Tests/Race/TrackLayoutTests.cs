@@ -88,6 +88,23 @@ public class TrackLayoutTests
     }
 
     [Fact]
+    public void A_second_race_of_the_same_game_numbers_its_stages_from_2_only_after_the_way_back_reset_the_counter()
+    {
+        var game = RaceGame.Load(3);
+        int first = game.Track().tot_stage;
+        string FirstAddedName() => game.Track().stage.GetChild(1).GetChild(0).GetChild(0).Name;
+
+        game.LoadSceneNow(SceneIndex.Race);
+        Assert.Equal((first + 2).ToString(CultureInfo.InvariantCulture), FirstAddedName());
+
+        game.Frames(1);
+        game.Controller().to_First_scene();
+        game.Frames(1);
+        game.LoadSceneNow(SceneIndex.Race);
+        Assert.Equal("2", FirstAddedName());
+    }
+
+    [Fact]
     public void Colour_sets_rotate_0_1_2_0_through_the_stored_setting_and_recolour_the_shared_materials()
     {
         var settings = Settings.InMemory();
