@@ -3,9 +3,16 @@ using System.Numerics;
 namespace Cubeclimb.Engine;
 
 /// <summary>
-/// A collision shape on a node. It belongs to the nearest rigid body on its node or above it;
-/// with no body above it, it is static. A trigger overlaps without collision response.
+/// A collision shape on a node. It belongs to the nearest rigid body on its node or above it (its
+/// place relative to that body comes from the node tree; its size is scaled by its own node's
+/// scale only); with no body above it, it is static and follows its node when that moves.
+/// A trigger overlaps without collision response; one side of a trigger pair must be a body.
 /// </summary>
+/// <remarks>
+/// Contacts and trigger overlaps are reported per collider pair, once at the start and once at the
+/// end. A collider that is destroyed, on an inactive node or disabled takes part in nothing: its
+/// open pairs close without events on either side, and it begins afresh when it takes part again.
+/// </remarks>
 public abstract class Collider : Component
 {
     private bool _enabled = true;

@@ -8,11 +8,21 @@ namespace Cubeclimb.Engine;
 /// </summary>
 /// <remarks>
 /// <list type="bullet">
-/// <item>Dynamic bodies fall and collide; kinematic ones are moved only by the game. The flag can
-/// change at any time, also inside a contact handler.</item>
-/// <item>Writing the node's position or rotation moves the body (a teleport before the next step).</item>
-/// <item>A dynamic body frozen on every position axis behaves as kinematic until released.</item>
-/// <item>Forces act during the next physics step; a kinematic body ignores them.</item>
+/// <item>Dynamic bodies fall and collide; kinematic ones are moved only by the game (position writes,
+/// <see cref="MovePosition"/>, velocity). The flag can change at any time, also inside a contact
+/// handler; the change reaches the simulation before the next step. Becoming kinematic stops the
+/// body (its velocity is zeroed) so it does not drift on what it had.</item>
+/// <item>Contacts across a switch: a kinematic body has no contact with static colliders, so a
+/// switch to kinematic ends its pairs with static colliders (one end event, after the next step)
+/// and the switch back begins them again if they still touch. Its pairs with dynamic bodies carry
+/// on without events. A pair never begins twice without an end in between.</item>
+/// <item>Writing the node's position or rotation, or moving a parent, moves the body: a teleport
+/// before the next step, which wakes it. After each step the poses of bodies that moved are
+/// written back to their nodes (moving the children along).</item>
+/// <item>A dynamic body frozen on every position axis behaves as kinematic until released
+/// (<see cref="IsKinematic"/> still reads false). Frozen rotation axes stay upright under any push.</item>
+/// <item>Forces act during the next physics step only (Δv = F·dt/m); a kinematic body ignores them.</item>
+/// <item>A body never collides with a body above or below it in its own node hierarchy.</item>
 /// </list>
 /// </remarks>
 public sealed class RigidBody : Component
@@ -67,12 +77,18 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// An explosion push applied as a force: along (body − (centre − up × upwardsModifier)), with a
-    /// strength falling off linearly to zero at <paramref name="radius"/>; nothing beyond it.
+    /// strength of <paramref name="power"/> falling off linearly with the distance from
+    /// <paramref name="centre"/> to zero at <paramref name="radius"/>; nothing beyond it. A radius
+    /// of zero or less pushes with full power at any distance.
     /// </summary>
     public void AddExplosionForce(float power, Vector3 centre, float radius, float upwardsModifier = 0f) =>
         Scene.Physics.AddExplosionForce(this, power, centre, radius, upwardsModifier);
 
-    /// <summary>Asks the body to arrive at <paramref name="position"/> during the next step, colliding on its way.</summary>
+    /// <summary>
+    /// Asks the body to arrive at <paramref name="position"/> during the next step, colliding on its
+    /// way: the body is driven by velocity for that step, then the request is undone. A dynamic body
+    /// keeps its vertical (falling) velocity; the last request before a step wins.
+    /// </summary>
     public void MovePosition(Vector3 position) => Scene.Physics.MovePosition(this, position);
 
     private void Changed()
