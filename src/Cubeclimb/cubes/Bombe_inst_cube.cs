@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -30,16 +31,17 @@ public class Bombe_inst_cube : Behaviour
 
     /// <summary>
     /// The registry of spawned items, one slot per child of the stage container; class-wide, it
-    /// outlives scenes. It is kept per thread, which is the same thing for the game (one game
-    /// thread) and lets games stepped on different threads keep their own.
+    /// outlives scenes. It is kept per game (the game running on the calling thread), which is the
+    /// same thing for the program (one game) and lets games side by side keep their own, whichever
+    /// thread steps them.
     /// </summary>
     public static List<List<cube_inst_consomation>> cube_inst_classe_parts
     {
-        get => _parts ??= [];
-        set => _parts = value;
+        get => Registries.GetValue(Game.Current, static _ => new StrongBox<List<List<cube_inst_consomation>>>([])).Value!;
+        set => Registries.GetValue(Game.Current, static _ => new StrongBox<List<List<cube_inst_consomation>>>([])).Value = value;
     }
 
-    [ThreadStatic] private static List<List<cube_inst_consomation>>? _parts;
+    private static readonly ConditionalWeakTable<Game, StrongBox<List<List<cube_inst_consomation>>>> Registries = new();
 
     /// <summary>The plain cube template (its clones are tagged "grid").</summary>
     public Template cube_inst = null!;
