@@ -51,6 +51,9 @@ public sealed class Game
     /// <summary>Frames completed since the game began.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Raised when a scene has been built, before its behaviours' load calls.</summary>
+    public event Action<Scene>? SceneLoading;
+
     /// <summary>Raised after a scene has loaded (its behaviours have had their load calls).</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -71,6 +74,7 @@ public sealed class Game
         Scene.Unload();
         var scene = _buildScene(this, index);
         Scene = scene;
+        SceneLoading?.Invoke(scene);
         scene.LoadFrom(0);
         SceneLoaded?.Invoke(scene);
         return scene;

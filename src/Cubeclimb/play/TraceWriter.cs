@@ -26,7 +26,7 @@ public sealed class TraceWriter : IDisposable
             w.WriteString("name", name);
             if (score is float s) w.WriteNumber("score", s);
         });
-        game.SceneLoaded += scene => Event("scene", w => w.WriteNumber("index", scene.Index));
+        game.SceneLoading += scene => Event("scene", w => w.WriteNumber("index", scene.Index));
         game.FrameEnded += Frame;
         _detachRace = RaceTraceFields.Attach(this, game);
     }

@@ -82,7 +82,8 @@ public class CliTests : IDisposable
         var frameLines = lines.Where(l => l.TryGetProperty("frame", out _)).ToList();
         Assert.Equal(Enumerable.Range(1, frames), frameLines.Select(l => l.GetProperty("frame").GetInt32()));
         Assert.Equal(lastTime, frameLines[^1].GetProperty("time").GetDouble(), 4);
-        Assert.False(File.Exists(_dir.File("analytics.jsonl"))); // nothing happened worth reporting
+        // Only a race reports something (its start); the lobby reports nothing.
+        Assert.Equal(args.Contains("race"), File.Exists(_dir.File("analytics.jsonl")));
     }
 
     /// <summary>A headless race steered by the autopilot; returns its trace's bytes.</summary>
@@ -99,7 +100,7 @@ public class CliTests : IDisposable
         Assert.Equal(RaceTrace("7", "3"), RaceTrace("7", "3"));
     }
 
-    [Fact(Skip = "the scenes draw no random numbers yet; enable once the race scene is built")]
+    [Fact]
     public void Different_seed_gives_a_different_race()
     {
         Assert.NotEqual(RaceTrace("7", "10"), RaceTrace("8", "10"));
