@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Cubeclimb.Engine;
 using Cubeclimb.Play;
 using Raylib_cs;
@@ -12,6 +11,11 @@ namespace Cubeclimb.Desktop;
 /// With --screenshot it runs a fixed number of frames at the fixed frame time, saves the last
 /// frame as a PNG and exits.
 /// </summary>
+/// <remarks>
+/// Start-up overlaps: while the window opens on the main thread, a worker builds the game, loads
+/// its scene and runs the first frame (without input: there is no window yet to read it from).
+/// Every later frame runs on the main thread.
+/// </remarks>
 public sealed class DesktopHost : IDesktopHost
 {
     /// <summary>The longest frame time handed to the game: a stall must not teleport racers.</summary>
@@ -28,26 +32,75 @@ public sealed class DesktopHost : IDesktopHost
             error.WriteLine($"cubeclimb: {probe.Problem}");
             return 2;
         }
-        var fontTask = Task.Run(() => FontCache.FindSystemFont(error));
-        var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
+        if (options.TracePath is not null && !CanWrite(options.TracePath, out string why))
+        {
+            probe.Close();
+            error.WriteLine($"cubeclimb: cannot write the trace {options.TracePath}: {why}");
+            return 2;
+        }
         bool shooting = options.ScreenshotPath is not null;
+        var fontTask = Task.Run(() => FontCache.FindSystemFont(error));
+        WidgetRenderer? widgets = null;
+        var input = new DesktopInput(() => widgets?.Placed ?? []);
+        using var audio = shooting ? null : new DesktopAudio(error);
+        var prepared = Task.Run(() => Prepare(options, output, error, input, audio));
+        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
 
+        var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Cubeclimb");
         probe.Close();
-        if (!Raylib.IsWindowReady())
-        {
-            error.WriteLine("cubeclimb: the window could not be opened");
-            return 2;
-        }
         try
         {
-            return Loop(options, output, error, fontTask, shooting);
+            if (!Raylib.IsWindowReady())
+            {
+                error.WriteLine("cubeclimb: the window could not be opened");
+                return 2;
+            }
+            using var textures = new TextureCache();
+            using var renderer = new SceneRenderer(textures);
+            renderer.WarmUp();
+            // The worker's exception, if any, surfaces here as itself.
+            var (game, trace) = prepared.GetAwaiter().GetResult();
+            using (trace)
+            {
+                input.Live = true;
+                using var fonts = new FontCache(fontTask.GetAwaiter().GetResult());
+                widgets = new WidgetRenderer(fonts, textures);
+                return Loop(game, options, renderer, widgets, input, shooting);
+            }
         }
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    private static (Game Game, TraceWriter? Trace) Prepare(Options options, TextWriter output, TextWriter error, DesktopInput input, DesktopAudio? audio)
+    {
+        var game = GameFactory.Create(options, error, input, audio ?? (IAudioBackend)new RecordingAudio());
+        game.Log.Written += output.WriteLine;
+        var trace = options.TracePath is null ? null : new TraceWriter(File.Create(options.TracePath), game);
+        game.LoadSceneNow(options.SceneIndex);
+        game.Frame(options.Dt);
+        // The game's own start-up messages are out by now, so the device's complaints can be hushed.
+        audio?.OpenInBackground();
+        return (game, trace);
+    }
+
+    private static bool CanWrite(string path, out string why)
+    {
+        try
+        {
+            using (File.Create(path)) { }
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
         }
     }
 
@@ -66,66 +119,46 @@ public sealed class DesktopHost : IDesktopHost
         return (Math.Max(width, 240), Math.Max(height, 400));
     }
 
-    private static int Loop(Options options, TextWriter output, TextWriter error, Task<byte[]?> fontTask, bool shooting)
+    private static int Loop(Game game, Options options, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput input, bool shooting)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
-        using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures);
-        using var fonts = new FontCache(fontTask.Result);
-        var widgets = new WidgetRenderer(fonts, textures);
-        var input = new DesktopInput(() => widgets.Placed);
-        using var audio = shooting ? null : new DesktopAudio(error);
-        var game = GameFactory.Create(options, error, input, audio ?? (IAudioBackend)new RecordingAudio());
-        game.Log.Written += output.WriteLine;
-        TraceWriter? trace = null;
-        try
+        int? budget = options.FrameBudget;
+        var pacing = new PacingState();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        // Frame 0 has already run (on the start-up worker); it is drawn first.
+        for (int frame = 0; budget is null || frame < budget; frame++)
         {
-            if (options.TracePath is not null) trace = new TraceWriter(File.Create(options.TracePath), game);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"cubeclimb: cannot write the trace {options.TracePath}: {e.Message}");
-            return 2;
-        }
-        using (trace)
-        {
-            audio?.OpenInBackground();
-            game.LoadSceneNow(options.SceneIndex);
-            int? budget = options.FrameBudget;
-            var pacing = new PacingState();
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            for (int frame = 0; budget is null || frame < budget; frame++)
+            if (Raylib.WindowShouldClose()) break;
+            if (shooting) pacing.Unlimited();
+            else pacing.Apply(game.Pacing);
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            input.Scale = Math.Min(w, h) / 540f;
+            double now = clock.Elapsed.TotalSeconds;
+            if (frame > 0)
             {
-                if (Raylib.WindowShouldClose()) break;
-                if (shooting) pacing.Unlimited();
-                else pacing.Apply(game.Pacing);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !input.Editing)
                 {
                     if (game.Scene.Index == 0) break;
                     game.LoadScene(0);
                 }
-                double now = clock.Elapsed.TotalSeconds;
-                float dt = shooting || frame == 0 ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
-                last = now;
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                input.Scale = Math.Min(w, h) / 540f;
+                float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
                 game.Frame(dt);
-
-                bool lastFrame = budget is int b && frame == b - 1;
-                if (shooting && !lastFrame && frame < budget - ScreenshotDrawnFrames)
-                {
-                    Raylib.PollInputEvents();
-                    continue;
-                }
-                Raylib.BeginDrawing();
-                DrawFrame(game.Scene, renderer, widgets, input, w, h);
-                if (shooting && lastFrame) Save(options.ScreenshotPath!, error);
-                Raylib.EndDrawing();
             }
-            if (shooting && !File.Exists(options.ScreenshotPath)) return 1;
+            last = now;
+
+            bool lastFrame = budget is int b && frame == b - 1;
+            if (shooting && !lastFrame && frame < budget - ScreenshotDrawnFrames)
+            {
+                Raylib.PollInputEvents();
+                continue;
+            }
+            Raylib.BeginDrawing();
+            DrawFrame(game.Scene, renderer, widgets, input, w, h);
+            if (shooting && lastFrame && !Save(options.ScreenshotPath!)) return 1;
+            Raylib.EndDrawing();
         }
         return 0;
     }
@@ -141,7 +174,7 @@ public sealed class DesktopHost : IDesktopHost
         input?.DrawStick();
     }
 
-    private static void Save(string path, TextWriter error)
+    private static bool Save(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -149,7 +182,8 @@ public sealed class DesktopHost : IDesktopHost
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) error.WriteLine($"cubeclimb: could not write the screenshot {path}");
+            if (Raylib.ExportImage(image, path)) return true;
+            throw new IOException($"could not write the screenshot {path}");
         }
         finally
         {

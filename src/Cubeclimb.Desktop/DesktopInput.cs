@@ -35,8 +35,16 @@ public sealed class DesktopInput(Func<List<UiLayout.Placed>> placed) : IInputSou
     /// <summary>True while a text input has the keyboard.</summary>
     public bool Editing => _focused is { Focused: true } f && Node.Alive(f.Node);
 
+    /// <summary>False until the window is open: the first frame may run before it and sees no touch.</summary>
+    public bool Live { get; set; }
+
     public void Poll(Game game, InputState state)
     {
+        if (!Live)
+        {
+            state.Clear();
+            return;
+        }
         if (_scene != game.Scene)
         {
             _scene = game.Scene;

@@ -20,9 +20,9 @@ public sealed class FontCache : IDisposable
     public FontCache(byte[]? ttf)
     {
         _ttf = ttf;
+        // Printable ASCII to begin with; every other character joins when a text first shows it,
+        // so the atlases stay small (each size rasterises every glyph in the set).
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        for (int c = 160; c < 384; c++) _codepoints.Add(c);
-        foreach (var c in "–—‘’“”•…€№✓") _codepoints.Add(c);
     }
 
     /// <summary>True when a TTF file was found (otherwise raylib's own font draws).</summary>

@@ -142,6 +142,29 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a box and a line of text into a small off-screen target once, so the GL driver has
+    /// built its programs for them before the first real frame (start-up runs this while the
+    /// game is still loading).
+    /// </summary>
+    public void WarmUp()
+    {
+        var target = Raylib.LoadRenderTexture(16, 16);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        var camera = new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        var batch = Batch(null, false);
+        AddBox(batch, Vector3.Zero, Quaternion.Identity, Vector3.One, 0xffffffff, 0f);
+        DrawBatches(transparent: false);
+        batch.Clear();
+        Raylib.EndMode3D();
+        Raylib.DrawTextEx(Raylib.GetFontDefault(), "warm", Vector2.Zero, 10, 0, Color.White);
+        Raylib.DrawRectangle(0, 0, 4, 4, Color.White);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+    }
+
     /// <summary>Static GPU copies of what the last <see cref="Draw"/> drew, batch by batch, in drawing order.</summary>
     public List<(Mesh Mesh, Texture2D Texture, bool Transparent)> SnapshotStatic()
     {

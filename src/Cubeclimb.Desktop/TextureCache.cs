@@ -21,7 +21,7 @@ public sealed class TextureCache : IDisposable
         Texture2D t;
         fixed (byte* p = texture.Pixels)
         {
-            var image = new Image
+            var source = new Image
             {
                 Data = p,
                 Width = texture.Width,
@@ -29,9 +29,13 @@ public sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
+            // Mipmaps made on the CPU: the GL driver's own mipmap pass costs a tenth of a second
+            // the first time (it builds its shaders), which start-up would pay.
+            var image = Raylib.ImageCopy(source);
+            Raylib.ImageMipmaps(ref image);
             t = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
         }
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _gpu.Add(texture, new Box(t));
