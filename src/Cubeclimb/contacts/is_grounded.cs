@@ -21,6 +21,7 @@ public class is_grounded : Behaviour
             var rival = player_model.RivalByRootName(n);
             if (rival is not null) rival.is_grounded = grounded;
         }
-        if (n.CompareTag(Tags.Player)) main_player_controler.inst!.gamer.is_grounded = grounded;
+        // Before the race controller has made the racers (the scene's first physics step) there is no flag to keep.
+        if (n.CompareTag(Tags.Player) && main_player_controler.inst?.gamer is { } player) player.is_grounded = grounded;
     }
 }

@@ -52,9 +52,20 @@ public class player_cube_inst : Behaviour
         r.Slerp_de_leau(new Vector3(p.X + ox, p.Y + WaterReturnHeight, p.Z + oz), out tomber_leau);
     }
 
+    /// <summary>
+    /// The race controller once it has made the racers. A scene's first physics step comes before
+    /// the first-frame calls, so a racer root resting on the ground can report a contact before
+    /// there is any racer to hand it to; such early reports are dropped.
+    /// </summary>
+    private static main_player_controler? Ready()
+    {
+        var ctl = main_player_controler.inst;
+        return ctl is not null && ctl.gamer is not null ? ctl : null;
+    }
+
     public override void OnContactBegin(Contact contact)
     {
-        var ctl = main_player_controler.inst!;
+        if (Ready() is not { } ctl) return;
         var player = ctl.gamer;
         if (Node == player.gamer)
         {
@@ -76,7 +87,7 @@ public class player_cube_inst : Behaviour
 
     public override void OnTriggerBegin(Collider other)
     {
-        var ctl = main_player_controler.inst!;
+        if (Ready() is not { } ctl) return;
         if (Node == ctl.gamer.gamer) ctl.gamer.Do_Level_Collider(other, ctl.inst_gamer);
         var bots = ctl.bots;
         for (int i = 0; i < bots.Count; i++)
@@ -90,7 +101,7 @@ public class player_cube_inst : Behaviour
     public override void OnTriggerEnd(Collider other)
     {
         if (!other.Node.CompareTag(Tags.Leau)) return;
-        var ctl = main_player_controler.inst!;
+        if (Ready() is not { } ctl) return;
         if (Node.CompareTag(Tags.Player))
         {
             tomber_leau = true;
