@@ -10,6 +10,9 @@ namespace Cubeclimb.Desktop;
 /// </summary>
 public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
 {
+    /// <summary>World labels are never drawn smaller than this many pixels in a 540-pixel-wide window.</summary>
+    public const float MinWorldTextPixels = 11f;
+
     private readonly List<UiLayout.Placed> _placed = [];
     private readonly List<(float Depth, WorldWidget Widget)> _sorted = [];
     private readonly List<string> _lines = [];
@@ -63,7 +66,10 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             {
                 float px = label.FontSize / 100f * ppu;
                 if (px < 5f || string.IsNullOrEmpty(label.Text)) continue;
-                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu) : 0f;
+                // Far labels grow to a readable floor that follows the window's size.
+                float grow = MathF.Max(1f, MinWorldTextPixels * Math.Min(width, height) / 540f / px);
+                px *= grow;
+                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu * grow) : 0f;
                 DrawText(label.Text, new Rectangle(screen.X, screen.Y, 0, 0), px, label.Align, ColorX.From(label.Color),
                     outline, ColorX.From(label.Outline.Color), wrap: false);
             }
@@ -160,9 +166,11 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (outline > 0f)
             {
-                for (int i = 0; i < 8; i++)
+                // Copies round a circle, close enough together that a thick outline stays smooth.
+                int copies = Math.Clamp((int)MathF.Ceiling(2f * MathF.PI * outline / 1.5f), 8, 32);
+                for (int i = 0; i < copies; i++)
                 {
-                    float a = i * MathF.PI / 4;
+                    float a = i * 2f * MathF.PI / copies;
                     var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
                     Raylib.DrawTextEx(font, line, pos + off, px, 0, outlineColor);
                     TextCalls?.Add((font, line, pos + off, px, outlineColor));
