@@ -209,8 +209,121 @@ public class main_player_controler : Behaviour
         }
     }
 
-    /// <summary>One standings pass.</summary>
-    public void tri_emplacements() { }
+    /// <summary>
+    /// One standings pass, from scratch: racers ranked by stage, then by stack within a stage;
+    /// the placement labels, both tables, the leader marker and the last-stage cue follow.
+    /// </summary>
+    public void tri_emplacements()
+    {
+        // 1. Every rival in list order, then the player; leader markers hidden.
+        var list = _ranking;
+        list.Clear();
+        for (int i = 0; i < bots.Count; i++)
+        {
+            LeaderMarker(bots[i]).SetActive(false);
+            list.Add(bots[i]);
+        }
+        LeaderMarker(gamer).SetActive(false);
+        list.Add(gamer);
+        int n = list.Count;
+
+        // 2. By stage, higher first; 3. by stack within a stage. Swaps in place, as the keys are read.
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = i + 1; j < n; j++)
+            {
+                if (list[i].my_emplacement()[1] < list[j].my_emplacement()[1]) (list[i], list[j]) = (list[j], list[i]);
+            }
+        }
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = i + 1; j < n; j++)
+            {
+                var a = list[i].my_emplacement();
+                var b = list[j].my_emplacement();
+                if (a[0] < b[0] && a[1] <= b[1]) (list[i], list[j]) = (list[j], list[i]);
+            }
+        }
+
+        // 4. The last-stage cue, once the leader stands on the last real stage.
+        var builder = terre_controller.inst!;
+        var lastStage = stage.GetChild(stage.ChildCount - builder.nbre_end - 1);
+        var lastPlatform = lastStage.GetChild(Layout.Platform);
+        int number = int.Parse(lastPlatform.GetChild(Layout.SpawnPoint).Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (list[0].my_emplacement()[1] == number - 1 && !the_end)
+        {
+            lastPlatform.GetChild(Layout.FloorArea).GetChild(Layout.LastStageCue).SetActive(true);
+        }
+
+        // 5. The leader marker: on the first racer, or on the player while the player was shown first.
+        int p = place.Text[0] - '0';
+        if (p > 1)
+        {
+            LeaderMarker(list[0]).SetActive(true);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (list[i].gamer.CompareTag(Tags.Player)) LeaderMarker(list[i]).SetActive(true);
+            }
+        }
+
+        // 6. The rows. The player's row is the one whose name label shows the stored name.
+        string stored = Game.Current.Settings.GetString(SettingKeys.Name);
+        for (int r = 0; r < n; r++)
+        {
+            var x = list[r];
+            string rank = Number(r + 1);
+            string name = NameLabel(x).Text;
+            var name1 = RowName(temp, r);
+            var name2 = RowName(temp3, r);
+            if (name == stored)
+            {
+                int s = 0;
+                if (x.niveaux == builder.tot_stage)
+                {
+                    for (int i = 0; i < bots.Count; i++)
+                    {
+                        if (!bots[i].stop_counting) s++;
+                    }
+                }
+                string placeText = Number(r + 1 + s) + "e";
+                place.Text = placeText;
+                place2.Text = placeText;
+                SetRow(name1, 41f, true, rank + " - " + name);
+                SetRow(name2, 41f, true, rank + " - " + name);
+            }
+            else
+            {
+                SetRow(name1, 34f, false, rank + " - " + name);
+                SetRow(name2, 41f, true, name1.Text);
+                RowKicks(temp4, r).Text = Number(x.nbr_kick);
+            }
+            RowKicks(temp2, r).Text = Number(x.nbr_kick);
+        }
+        list.Clear();
+    }
+
+    private readonly List<player_model> _ranking = [];
+
+    private static Node LeaderMarker(player_model racer) => racer.gamer.GetChild(Layout.Character).LastChild;
+
+    private static TextLabel NameLabel(player_model racer) =>
+        racer.gamer.GetChild(Layout.Character).GetChild(Layout.NamePlate).GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
+
+    private static TextLabel RowName(Node column, int row) => column.GetChild(row).GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
+
+    private static TextLabel RowKicks(Node column, int row) => column.GetChild(row).GetChild(0).GetComponent<TextLabel>()!;
+
+    private static void SetRow(TextLabel label, float fontSize, bool outline, string text)
+    {
+        label.FontSize = fontSize;
+        label.Outline.Enabled = outline;
+        if (label.Text != text) label.Text = text;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Steers rivals 0 to <paramref name="nbr"/> − 1.</summary>
     private void Move_bots(int nbr) { }
