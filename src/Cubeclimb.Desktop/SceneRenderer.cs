@@ -230,6 +230,12 @@ public sealed class SceneRenderer : IDisposable
         MeshesDrawn++;
         var scale = node.LocalScale;
         var rotation = node.Rotation;
+        if (r.Mesh == MeshKind.Box && node.GetComponent<Animator>() is Animator anim)
+        {
+            // A box whose animator plays "Pop" (a stack piece arriving) grows into place with a small overshoot.
+            var info = anim.GetCurrentAnimatorStateInfo(0);
+            if (info.Name == PopState && info.NormalizedTime < 1f) scale *= PopScale(info.NormalizedTime);
+        }
         var center = node.Position + Vector3.Transform(r.Center * scale, rotation);
         var size = r.Size * scale;
         switch (r.Mesh)
@@ -251,6 +257,17 @@ public sealed class SceneRenderer : IDisposable
                 AddFigure(node, r, center, rotation, size.Y, time);
                 break;
         }
+    }
+
+    private const string PopState = "Pop";
+
+    /// <summary>From 0.55 of the size to the full size, easing out past it a little first.</summary>
+    private static float PopScale(float t)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float x = Math.Clamp(t, 0f, 1f) - 1f;
+        float back = 1f + c3 * x * x * x + c1 * x * x;
+        return 0.55f + 0.45f * back;
     }
 
     private void AddFigure(Node node, MeshRenderer r, Vector3 center, Quaternion rotation, float height, double time)
