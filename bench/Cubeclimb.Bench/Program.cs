@@ -15,7 +15,7 @@ public static class Program
             case "race": return RaceBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Cubeclimb.Bench draw | draw-shot FILE [WxH] [SECONDS] | physics [FRAMES] [ROUNDS]");
+                Console.Error.WriteLine("usage: Cubeclimb.Bench physics [FRAMES] [ROUNDS] | race | cubes | draw (under a display) | draw-shot FILE [WxH] [SECONDS] | draw-bare-window | draw-play");
                 return 2;
         }
     }
