@@ -30,8 +30,9 @@ internal static class RaceHud
         Make.Text(bannerText, "Hold and drag to steer", 38f, Rgba.White);
         ctl.affichage_start = banner;
 
-        var place = Make.Widget(s, "place", canvasNode, V(0.5f, 0f), V(0, 70), V(200, 100));
-        ctl.place = Make.Text(place, "1e", 84f, Rgba.White, outline: true);
+        // The placement sits on the right, under the buttons, clear of the standings on the left.
+        var place = Make.Widget(s, "place", canvasNode, V(1f, 0f), V(-92, 142), V(170, 96));
+        ctl.place = Make.Text(place, "1e", 76f, Rgba.White, outline: true);
         ctl.place.Outline.Distance = 4f;
         place.SetActive(false);
 
