@@ -11,7 +11,8 @@ public static class RaceTraceFields
 
     /// <summary>
     /// Hooks race events onto the trace: the "track" line when a race scene of this game has laid
-    /// out its track. The returned action unhooks them.
+    /// out its track, and a "panel" line at the end of the frame in which the win panel shows. The
+    /// returned action unhooks them.
     /// </summary>
     public static Action Attach(TraceWriter trace, Game game)
     {
@@ -20,8 +21,28 @@ public static class RaceTraceFields
             if (builder.Scene.Game != game) return;
             trace.Event("track", w => WriteTrack(w, builder));
         }
+        Node? shownPanel = null;
+        void OnFrameEnded(Game g)
+        {
+            var panel = WinPanel(g.Scene);
+            bool shown = panel is not null && panel.ActiveInHierarchy;
+            if (shown && panel != shownPanel) trace.Event("panel");
+            shownPanel = shown ? panel : null;
+        }
         terre_controller.TrackBuilt += OnTrackBuilt;
-        return () => terre_controller.TrackBuilt -= OnTrackBuilt;
+        game.FrameEnded += OnFrameEnded;
+        return () =>
+        {
+            terre_controller.TrackBuilt -= OnTrackBuilt;
+            game.FrameEnded -= OnFrameEnded;
+        };
+    }
+
+    /// <summary>The race's win panel (the finish canvas's last child), if the scene is a race.</summary>
+    private static Node? WinPanel(Scene scene)
+    {
+        var canvas = scene.FindObjectOfType<main_player_controler>()?.canvas_finish;
+        return canvas is not null && !canvas.IsDestroyed && canvas.ChildCount > 0 ? canvas.LastChild : null;
     }
 
     /// <summary>Stage count (the start stage included), stages added, the wall size of each added stage and the finish markers.</summary>
