@@ -3,29 +3,125 @@ using Cubeclimb.Engine;
 
 namespace Cubeclimb.Content;
 
-/// <summary>Scene 0 for now: the title, the stored name and a big start button into the race.</summary>
+/// <summary>
+/// Scene 0, the lobby: the player's racer on a podium in the middle of a row, wearing the
+/// player's name, with two contestant places on each side (hidden until the lobby reveals them),
+/// the name field and a big start button.
+/// </summary>
 public static class LobbyScene
 {
+    /// <summary>Contestant slots in the row.</summary>
+    public const int Slots = 4;
+
+    /// <summary>Distance between neighbours in the row along x.</summary>
+    private const float Spacing = 1.65f;
+
+    /// <summary>How much higher and nearer the camera the player's podium stands than the row.</summary>
+    private const float PodiumHeight = 0.45f;
+    private const float PodiumAhead = 0.9f;
+
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
     public static Scene Build(Game game)
     {
         var s = new Scene(game, SceneIndex.Lobby, "lobby");
-        var camNode = s.CreateNode("camera");
-        camNode.Add(new Camera { Background = Palette.Sky });
-        camNode.Position = new Vector3(0f, 3f, -8f);
+        var kit = new RaceKit();
+        var flags = Pictures.Flags();
 
-        var white = Pictures.White();
+        // Far enough back that the whole row fits a portrait phone's width; aimed so the row sits
+        // in the upper half, clear of the name field and the start button at the bottom.
+        var camNode = s.CreateNode("camera");
+        camNode.Add(new Camera { FieldOfView = 45f, Near = 0.1f, Far = 300f, Background = Palette.Sky });
+        camNode.Position = V(0f, 3.6f, -18f);
+        camNode.Rotation = MathX.Euler(12f, 0f, 0f);
+
+        BuildGround(s, kit);
+
+        var lobby = s.CreateNode("lobby").AddComponent<Gerer_first_scene>();
+        lobby.colors = [.. Palette.Rivals[..Slots]];
+        lobby.drapeau = flags;
+        lobby.tr = new Node[Slots];
+        for (int k = 0; k < Slots; k++)
+        {
+            // Slots 0 and 1 stand left of the player as the camera sees them, 2 and 3 right of it.
+            float place = k < Slots / 2 ? k - Slots / 2 : k - Slots / 2 + 1;
+            var slot = kit.BuildFigure(s, "contestant " + k, kit.Neutral);
+            slot.Position = V(-place * Spacing, 0f, 0f);
+            FaceCamera(slot);
+            var plate = slot.GetChild(Layout.Character).GetChild(Layout.NamePlate);
+            plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!.Color = lobby.colors[k];
+            plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = flags[(k * 3 + 1) % flags.Length];
+            slot.SetActive(false);
+            lobby.tr[k] = slot;
+        }
+
+        var player = kit.BuildFigure(s, "player", kit.PlayerColour);
+        player.Position = V(0f, PodiumHeight, -PodiumAhead);
+        FaceCamera(player);
+        var playerPlate = player.GetChild(Layout.Character).GetChild(Layout.NamePlate);
+        var playerName = playerPlate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
+        playerName.Color = Palette.Player;
+        playerName.FontSize = 52f;
+        playerPlate.GetChild(Layout.FlagImage).SetActive(false);
+        lobby.names_copie = playerName;
+
+        BuildScreen(s, lobby);
+        return s;
+    }
+
+    /// <summary>Racers face +z on the track; in the lobby they turn round to face the camera.</summary>
+    private static void FaceCamera(Node racer) => racer.Rotation = MathX.Euler(0f, 180f, 0f);
+
+    /// <summary>The platform with its trims, the player's gold-edged podium and the sea below.</summary>
+    private static void BuildGround(Scene s, RaceKit kit)
+    {
+        float width = (Slots + 1) * Spacing + 1.4f, depth = 6f;
+        var floor = Make.Node(s, "floor", null, V(0f, 0f, -1f));
+        Make.Mesh(floor, kit.Plan, V(width, 1f, depth), V(0f, -0.5f, 0f));
+        foreach (float x in (float[])[-1f, 1f])
+        {
+            var side = Make.Node(s, "trim", null, V(x * (width / 2f - 0.15f), 0f, -1f));
+            Make.Mesh(side, kit.Plan2, V(0.3f, 1.04f, depth), V(0f, -0.5f, 0f));
+        }
+        var podium = Make.Node(s, "podium", null, V(0f, PodiumHeight, -PodiumAhead));
+        Make.Mesh(podium, kit.Gold, V(1.5f, PodiumHeight + 0.02f, 1.5f), V(0f, -PodiumHeight / 2f, 0f));
+        var sea = Make.Node(s, "sea", null, V(0f, -3.5f, 40f));
+        Make.Mesh(sea, kit.Sea, V(400f, 0.2f, 200f), Vector3.Zero);
+    }
+
+    /// <summary>
+    /// The screen: the title, the name field (bound to the lobby's name steps) and the start
+    /// button (bound to the race), anchored top and bottom so both fit any window.
+    /// </summary>
+    private static void BuildScreen(Scene s, Gerer_first_scene lobby)
+    {
         var canvas = s.CreateNode("canvas");
         canvas.Add(new Canvas());
-        var title = Make.Widget(s, "title", canvas, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(500, 140));
-        Make.Text(title, "Cubeclimb", 96f, Rgba.White, outline: true).Outline.Distance = 5f;
-        string stored = game.Settings.GetString(SettingKeys.Name);
-        var name = Make.Widget(s, "name", canvas, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(460, 70));
-        Make.Text(name, stored.Length > 0 ? stored : "Player", 48f, Palette.Ink);
 
-        var button = Make.Widget(s, "start", canvas, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(340, 120));
-        button.Add(new ImageWidget { Picture = white, Tint = Palette.Player });
-        button.Add(new Button()).Clicked += () => game.LoadScene(SceneIndex.Race);
-        Make.Text(Make.Widget(s, "text", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 120)), "START", 64f, Rgba.White);
-        return s;
+        var title = Make.Widget(s, "title", canvas, V(0.5f, 0f), V(0, 62), V(520, 96));
+        var titleText = Make.Text(title, "Cubeclimb", 76f, Rgba.White, outline: true);
+        titleText.Outline.Distance = 5f;
+
+        var panel = Make.Widget(s, "name panel", canvas, V(0.5f, 1f), V(0, -196), V(440, 108));
+        panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 108, 22f), Tint = Palette.Shade });
+        var caption = Make.Widget(s, "caption", panel, V(0.5f, 0f), V(0, 20), V(400, 30));
+        Make.Text(caption, "YOUR NAME", 24f, Rgba.White);
+        var field = Make.Widget(s, "name field", panel, V(0.5f, 1f), V(0, -38), V(400, 58));
+        var input = field.Add(new TextInput { Placeholder = "Tap to type your name", FontSize = 32f, Color = Palette.Ink, MaxLength = 14 });
+        input.ValueChanged += _ => lobby.change_name();
+        input.EditEnded += _ => lobby.change_name_end();
+        lobby.names = input;
+
+        var shadow = Make.Widget(s, "start shadow", canvas, V(0.5f, 1f), V(0, -70), V(340, 96));
+        var shape = Pictures.Rounded("start button", 340, 96, 28f);
+        shadow.Add(new ImageWidget { Picture = shape, Tint = new Rgba(0.08f, 0.28f, 0.62f) });
+        var button = Make.Widget(s, "start", canvas, V(0.5f, 1f), V(0, -78), V(340, 96));
+        button.Add(new ImageWidget { Picture = shape, Tint = Palette.Player });
+        button.Add(new Button()).Clicked += lobby.to_scene_global;
+        var label = Make.Text(Make.Widget(s, "text", button, V(0.5f, 0.5f), Vector2.Zero, V(340, 96)), "START", 58f, Rgba.White, outline: true);
+        label.Outline.Color = new Rgba(0.08f, 0.28f, 0.62f);
+        label.Outline.Distance = 3f;
     }
 }

@@ -11,6 +11,28 @@ internal static class Pictures
     /// <summary>A 1×1 white picture, tinted by image widgets into plain panels.</summary>
     public static Texture White() => new("white", 1, 1, [255, 255, 255, 255]);
 
+    /// <summary>
+    /// A white rounded rectangle of <paramref name="width"/> × <paramref name="height"/> pixels with
+    /// smoothed corners of <paramref name="radius"/>, tinted by image widgets into panels and
+    /// buttons; drawn at the same proportions, its corners stay round.
+    /// </summary>
+    public static Texture Rounded(string name, int width, int height, float radius)
+    {
+        var px = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                // Distance outside the rectangle shrunk by the radius, minus the radius: < 0 inside.
+                float dx = MathF.Max(0f, MathF.Abs(x + 0.5f - width / 2f) - (width / 2f - radius));
+                float dy = MathF.Max(0f, MathF.Abs(y + 0.5f - height / 2f) - (height / 2f - radius));
+                float edge = MathF.Sqrt(Sq(dx) + Sq(dy)) - radius;
+                Put(px, (y * width + x) * 4, new Rgba(1f, 1f, 1f, Math.Clamp(0.5f - edge, 0f, 1f)));
+            }
+        }
+        return new Texture(name, width, height, px);
+    }
+
     /// <summary>Flags in the manner of several countries: stripes, a disc, a cross, a diamond.</summary>
     public static Texture[] Flags() =>
     [

@@ -75,12 +75,24 @@ internal sealed class RaceKit
     /// </summary>
     public Node BuildRacer(Scene s, string name, string tag, Material colour, bool hop)
     {
-        var root = s.CreateNode(name);
+        var root = BuildFigure(s, name, colour);
         root.Tag = tag;
-        Make.SolidBox(root, colour, V(1f, 1f, 1f), V(0f, 0.5f, 0f));
+        Make.Collider(root, V(1f, 1f, 1f), V(0f, 0.5f, 0f));
         root.Add(new RigidBody { Constraints = RigidbodyConstraints.FreezeRotation, Mass = 1f });
         root.AddComponent<player_cube_inst>();
         if (hop) root.AddComponent<RespawnHop>();
+        return root;
+    }
+
+    /// <summary>
+    /// A racer's look without its body or relay (the lobby's contestants): the base box as the
+    /// root's own mesh, the anchor with the winner effect, the figure with its name plate and flag,
+    /// and the leader marker, in the racer layout.
+    /// </summary>
+    public Node BuildFigure(Scene s, string name, Material colour)
+    {
+        var root = s.CreateNode(name);
+        Make.Mesh(root, colour, V(1f, 1f, 1f), V(0f, 0.5f, 0f));
 
         var anchor = Make.Node(s, "anchor", root, V(0f, 1f, 0f));
         var effect = Make.Node(s, "winner effect", anchor);
