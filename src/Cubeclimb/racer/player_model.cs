@@ -630,8 +630,93 @@ public class player_model
 
     // ---- crashes -----------------------------------------------------------------------------
 
-    /// <summary>Two racers bump: the taller stack knocks the other's off.</summary>
-    public void crach(Contact col, Node joueur, Template inst_cube, bool bot, Template score, float temp) { }
+    /// <summary>Strength of the shove given to the loser of a crash, applied as a force.</summary>
+    private const float CrashPush = 700f;
+
+    /// <summary>Delay before the loser's top piece goes; each piece below goes 0.05 s later.</summary>
+    private const float CrashShedDelay = 0.2f;
+
+    private const float CrashShedStep = 0.05f;
+
+    /// <summary>Pieces the winner of a crash takes from the loser at most.</summary>
+    private const int CrashSpoils = 2;
+
+    /// <summary>
+    /// Two racers bump, as reported by the root relay of this racer (<paramref name="joueur"/>).
+    /// Nothing happens while this racer climbs or is in the air, or when the other node is no
+    /// racer. The player hears the crash sound on any racer contact, even one that decides nothing.
+    /// A racer with an empty stack neither crashes nor is crashed. Stacks are compared by the
+    /// roots' child counts: against the player a rival wins ties; between two rivals the caller
+    /// wins ties. The loser is shoved along the caller's forward direction and sheds its whole
+    /// stack from the top (the top piece after 0.2 s, each one below 0.05 s later); the winner grows
+    /// by the first two pieces shed, scores a knock, and a popup in its colour shows at its
+    /// character for <paramref name="temp"/> seconds. A losing rival forgets its target.
+    /// </summary>
+    public void crach(Contact col, Node joueur, Template inst_cube, bool bot, Template score, float temp)
+    {
+        if (se_Deplacer || !is_grounded) return;
+        var other = col.Other;
+        if (!other.CompareTag(Tags.Player) && !other.CompareTag(Tags.Bot)) return;
+        var ctl = main_player_controler.inst!;
+        var bots = ctl.bots;
+        player_model winner, loser;
+        if (!bot)
+        {
+            if (joueur.CompareTag(Tags.Player)) ctl.audio_source[1].Play();
+            int a = joueur.ChildCount;
+            var rival = FirstRivalWithRoot(bots, other);
+            if (rival is null) return;
+            int c = rival.gamer.ChildCount;
+            if (a < 3 || c < 3) return;
+            (winner, loser) = c < a ? (this, (player_model)rival) : (rival, this);
+        }
+        else
+        {
+            var hit = FirstRivalWithRoot(bots, other);
+            if (hit is null) return;
+            var self = FirstRivalWithRoot(bots, joueur);
+            if (self is null) return;
+            int a = self.gamer.ChildCount;
+            int c = hit.gamer.ChildCount;
+            if (a < 3 || c < 3) return;
+            (winner, loser) = a < c ? (hit, self) : (self, hit);
+        }
+
+        var lost = loser.gamer;
+        lost.Body?.AddForce(joueur.Forward * CrashPush);
+        var scene = lost.Scene;
+        float delay = CrashShedDelay;
+        int taken = 0;
+        for (int idx = lost.ChildCount - 1; idx >= Layout.FirstPiece; idx--)
+        {
+            if (taken < CrashSpoils)
+            {
+                winner.agrandir(inst_cube, 1f);
+                taken++;
+            }
+            scene.Destroy(lost.GetChild(idx), delay);
+            loser.mise_a_jour_child_emplacement();
+            delay += CrashShedStep;
+        }
+        winner.nbr_kick += 1;
+        loser.comp = 0;
+        if (loser is bots_model lostRival) lostRival.target = null;
+
+        var won = winner.gamer;
+        var popup = scene.Instantiate(score, won.GetChild(Layout.Character).Position, Quaternion.Identity);
+        scene.Destroy(popup, temp);
+        popup.GetComponent<MeshRenderer>()!.GetMaterial(0).Color = won.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
+    }
+
+    /// <summary>The first rival in the list whose racer root is <paramref name="root"/>, if any.</summary>
+    private static bots_model? FirstRivalWithRoot(List<bots_model> bots, Node root)
+    {
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].gamer == root) return bots[i];
+        }
+        return null;
+    }
 
     // ---- water and finish --------------------------------------------------------------------
 
@@ -660,8 +745,57 @@ public class player_model
         }
     }
 
-    /// <summary>Detects the racer on the last race stage; for the player, the win and the panel.</summary>
-    public void verifier_la_fin(Node fin_canvas, Node stage) { }
+    /// <summary>The end of the game has been reported to the analytics service (a game finishes once).</summary>
+    private bool fin_signalee;
+
+    /// <summary>
+    /// Run every frame for every racer: detects the racer standing on the last race stage (its
+    /// spawn point is named with the stage index + 1). A rival simply stops counting as racing. The
+    /// player stops racing and runs straight ahead; when the placement label shows first place
+    /// the character plays its win and the winner effect lights up. Once the frame time gathered
+    /// on that stage exceeds <see cref="rtime_fin"/> (5 s), the player halts, the win panel shows
+    /// the coins and the placement label goes. Those panel steps repeat on every later frame, but
+    /// the end of the game is reported to the analytics service on the first of them only.
+    /// </summary>
+    public void verifier_la_fin(Node fin_canvas, Node stage)
+    {
+        int last = stage.ChildCount - terre_controller.inst!.nbre_end - 1;
+        if (gamer.CompareTag(Tags.Player))
+        {
+            if (SpawnNumber(stage, last) - 1 != niveaux) return;
+            stop_counting = false;
+            go = false;
+            var place = main_player_controler.inst!.place;
+            if (int.Parse(place.Text.AsSpan(0, 1), NumberStyles.Integer, CultureInfo.InvariantCulture) == 1)
+            {
+                Character.GetComponent<Animator>()!.SetInteger("win", 1);
+                gamer.GetChild(Layout.Anchor).GetChild(Layout.WinnerEffect).SetActive(true);
+            }
+            time_fin += Time.DeltaTime;
+            if (time_fin > rtime_fin)
+            {
+                if (!fin_signalee)
+                {
+                    fin_signalee = true;
+                    Game.Current.Analytics.GameFinished((float)recomp);
+                }
+                stop_my = false;
+                var panel = fin_canvas.LastChild;
+                var coins = panel.LastChild.GetComponent<TextLabel>()!;
+                coins.Text = recomp.ToString(CultureInfo.InvariantCulture) + " coins";
+                panel.SetActive(true);
+                place.Node.SetActive(false);
+            }
+        }
+        else if (gamer.CompareTag(Tags.Bot))
+        {
+            if (SpawnNumber(stage, last - 1) == niveaux) stop_counting = false;
+        }
+    }
+
+    /// <summary>The number in the name of stage <paramref name="k"/>'s spawn point.</summary>
+    private static int SpawnNumber(Node stage, int k) =>
+        int.Parse(stage.GetChild(k).GetChild(Layout.Platform).GetChild(Layout.SpawnPoint).Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     // ---- helpers shared by the operations ----------------------------------------------------
 
