@@ -35,7 +35,7 @@ public static class LobbyScene
         var camNode = s.CreateNode("camera");
         camNode.Add(new Camera { FieldOfView = 45f, Near = 0.1f, Far = 300f, Background = Palette.Sky });
         camNode.Position = V(0f, 3.6f, -18f);
-        camNode.Rotation = MathX.Euler(12f, 0f, 0f);
+        camNode.Rotation = MathX.Euler(10.5f, 0f, 0f);
 
         BuildGround(s, kit);
 
@@ -55,6 +55,9 @@ public static class LobbyScene
             plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = flags[(k * 3 + 1) % flags.Length];
             slot.SetActive(false);
             lobby.tr[k] = slot;
+            // The contestant's place on the floor shows where it will appear.
+            var spot = Make.Node(s, "place " + k, null, slot.Position);
+            Make.Mesh(spot, kit.Plan2, V(1.3f, 0.06f, 1.3f), V(0f, 0.03f, 0f));
         }
 
         var player = kit.BuildFigure(s, "player", kit.PlayerColour);
@@ -65,6 +68,8 @@ public static class LobbyScene
         playerName.Color = Palette.Player;
         playerName.FontSize = 52f;
         playerPlate.GetChild(Layout.FlagImage).SetActive(false);
+        // Above the contestants' flags, so a long name never hides them.
+        playerPlate.LocalPosition += V(0f, 0.5f, 0f);
         lobby.names_copie = playerName;
 
         BuildScreen(s, lobby);
@@ -103,6 +108,9 @@ public static class LobbyScene
         var title = Make.Widget(s, "title", canvas, V(0.5f, 0f), V(0, 62), V(520, 96));
         var titleText = Make.Text(title, "Cubeclimb", 76f, Rgba.White, outline: true);
         titleText.Outline.Distance = 5f;
+        var tagline = Make.Widget(s, "tagline", canvas, V(0.5f, 0f), V(0, 114), V(520, 32));
+        var taglineText = Make.Text(tagline, "Stack cubes, break walls, climb!", 26f, Rgba.White, outline: true);
+        taglineText.Outline.Distance = 2f;
 
         var panel = Make.Widget(s, "name panel", canvas, V(0.5f, 1f), V(0, -196), V(440, 108));
         panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 108, 22f), Tint = Palette.Shade });
