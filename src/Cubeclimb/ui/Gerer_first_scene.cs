@@ -74,9 +74,6 @@ public class Gerer_first_scene : Behaviour
     /// <summary>The slots revealed so far, in the order they were shown.</summary>
     internal IReadOnlyList<int> Revealed => list_i;
 
-    /// <summary>Seconds the next reveal waits for.</summary>
-    internal float TimeOut => time_out;
-
     private static string StoredName => Game.Current.Settings.GetString(SettingKeys.Name);
 
     /// <summary>The stored name, or "Player_1" when none is stored.</summary>
