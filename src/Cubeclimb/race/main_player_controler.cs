@@ -227,21 +227,21 @@ public class main_player_controler : Behaviour
         list.Add(gamer);
         int n = list.Count;
 
-        // 2. By stage, higher first; 3. by stack within a stage. Swaps in place, as the keys are read.
+        // 2. By stage, higher first; 3. by stack within a stage. Swaps in place, as the keys are
+        // read. The keys are those of my_emplacement (comp, niveaux), read straight from the
+        // records so that the pass, which runs every frame, builds no lists.
         for (int i = 0; i < n - 1; i++)
         {
             for (int j = i + 1; j < n; j++)
             {
-                if (list[i].my_emplacement()[1] < list[j].my_emplacement()[1]) (list[i], list[j]) = (list[j], list[i]);
+                if (list[i].niveaux < list[j].niveaux) (list[i], list[j]) = (list[j], list[i]);
             }
         }
         for (int i = 0; i < n - 1; i++)
         {
             for (int j = i + 1; j < n; j++)
             {
-                var a = list[i].my_emplacement();
-                var b = list[j].my_emplacement();
-                if (a[0] < b[0] && a[1] <= b[1]) (list[i], list[j]) = (list[j], list[i]);
+                if (list[i].comp < list[j].comp && list[i].niveaux <= list[j].niveaux) (list[i], list[j]) = (list[j], list[i]);
             }
         }
 
@@ -250,7 +250,7 @@ public class main_player_controler : Behaviour
         var lastStage = stage.GetChild(stage.ChildCount - builder.nbre_end - 1);
         var lastPlatform = lastStage.GetChild(Layout.Platform);
         int number = int.Parse(lastPlatform.GetChild(Layout.SpawnPoint).Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        if (list[0].my_emplacement()[1] == number - 1 && !the_end)
+        if (list[0].niveaux == number - 1 && !the_end)
         {
             lastPlatform.GetChild(Layout.FloorArea).GetChild(Layout.LastStageCue).SetActive(true);
         }
@@ -288,16 +288,16 @@ public class main_player_controler : Behaviour
                         if (!bots[i].stop_counting) s++;
                     }
                 }
-                string placeText = Number(r + 1 + s) + "e";
+                string placeText = Place(r + 1 + s);
                 place.Text = placeText;
                 place2.Text = placeText;
-                SetRow(name1, 41f, true, rank + " - " + name);
-                SetRow(name2, 41f, true, rank + " - " + name);
+                SetRow(name1, 41f, true, rank, name);
+                SetRow(name2, 41f, true, rank, name);
             }
             else
             {
-                SetRow(name1, 34f, false, rank + " - " + name);
-                SetRow(name2, 41f, true, name1.Text);
+                SetRow(name1, 34f, false, rank, name);
+                SetRow(name2, 41f, true, rank, name);
                 RowKicks(temp4, r).Text = Number(x.nbr_kick);
             }
             RowKicks(temp2, r).Text = Number(x.nbr_kick);
@@ -316,14 +316,25 @@ public class main_player_controler : Behaviour
 
     private static TextLabel RowKicks(Node column, int row) => column.GetChild(row).GetChild(0).GetComponent<TextLabel>()!;
 
-    private static void SetRow(TextLabel label, float fontSize, bool outline, string text)
+    /// <summary>Writes a row's look and its text "rank - name"; the text is only rebuilt when it changes.</summary>
+    private static void SetRow(TextLabel label, float fontSize, bool outline, string rank, string name)
     {
         label.FontSize = fontSize;
         label.Outline.Enabled = outline;
-        if (label.Text != text) label.Text = text;
+        var t = label.Text;
+        bool same = t.Length == rank.Length + 3 + name.Length
+            && t.StartsWith(rank, StringComparison.Ordinal)
+            && string.CompareOrdinal(t, rank.Length, " - ", 0, 3) == 0
+            && t.EndsWith(name, StringComparison.Ordinal);
+        if (!same) label.Text = rank + " - " + name;
     }
 
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static readonly string[] SmallNumbers = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
+    private static readonly string[] Places = [.. Enumerable.Range(0, 10).Select(i => i.ToString(CultureInfo.InvariantCulture) + "e")];
+
+    private static string Number(int n) => n >= 0 && n < SmallNumbers.Length ? SmallNumbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Place(int n) => n >= 0 && n < Places.Length ? Places[n] : Number(n) + "e";
 
     /// <summary>
     /// Steers rivals 0 to <paramref name="nbr"/> − 1. A rival that may move, stands on a stage with
