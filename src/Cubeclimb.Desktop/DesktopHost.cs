@@ -142,7 +142,10 @@ public sealed class DesktopHost : IDesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !input.Editing)
                 {
                     if (game.Scene.Index == 0) break;
-                    game.LoadScene(0);
+                    // Leave the race the race's own way, so the next race numbers its stages afresh.
+                    game.MakeCurrent();
+                    if (main_player_controler.inst is { } race) race.to_First_scene();
+                    else game.LoadScene(0);
                 }
                 float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
                 game.Frame(dt);
