@@ -32,7 +32,9 @@ internal static class RaceHud
 
         // The placement sits on the right, under the buttons, clear of the standings on the left.
         var place = Make.Widget(s, "place", canvasNode, V(1f, 0f), V(-92, 142), V(170, 96));
-        ctl.place = Make.Text(place, "1e", 76f, Rgba.White, outline: true);
+        // Any leading digit will do (the first standings pass overwrites it); not 1, which would
+        // hand the leader marker to the player on the race's first frame.
+        ctl.place = Make.Text(place, "5e", 76f, Rgba.White, outline: true);
         ctl.place.Outline.Distance = 4f;
         place.SetActive(false);
 

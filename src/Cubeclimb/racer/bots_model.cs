@@ -16,7 +16,7 @@ public class bots_model : player_model
     }
 
     /// <summary>Longest time a rival keeps chasing the player, in seconds.</summary>
-    private float rtime;
+    private float rtime = 4.0f;
 
     /// <summary>Seconds spent so far chasing the player.</summary>
     private float time = 0f;
@@ -24,16 +24,9 @@ public class bots_model : player_model
     /// <summary>1 once the target was cleared because the stack was too small for the next wall.</summary>
     private int ver = 0;
 
-    public bots_model(Node tr) : base(SetUp(tr, out float r))
+    // The chase length is a field initialiser, so it is set before the racer constructor runs.
+    public bots_model(Node tr) : base(tr)
     {
-        rtime = r;
-    }
-
-    // The rival's chase length is set before the racer record itself is built.
-    private static Node SetUp(Node tr, out float r)
-    {
-        r = 4.0f;
-        return tr;
     }
 
     internal float ChaseSeconds => time;
