@@ -210,8 +210,10 @@ internal sealed class RaceKit
 
         var holder = Make.Node(s, "wall", root);
         holder.Add(new RigidBody { IsKinematic = true });
+        // No ground flag on walls: backing away from a wall that blocks would end a "ground"
+        // contact while the racer still stands on the floor, and crashes need the flag. A racer
+        // re-spawned on a wall top is grounded again once its hop lands it on the next platform.
         holder.AddComponent<barrires>();
-        holder.AddComponent<is_grounded>();
         var first = BuildWallCube(s, holder);
         first.LocalPosition = V(0f, 0f, TrackGeometry.SlabDepth / 2f);
         var labelHolder = Make.Node(s, "level label", first, V(0f, 0.5f, -0.62f));
@@ -293,7 +295,6 @@ internal sealed class RaceKit
         var end = Make.Node(s, "end", marker, Lying(dx, drop, to - half));
         end.Add(new RigidBody { IsKinematic = true });
         end.AddComponent<barrires>();
-        end.AddComponent<is_grounded>();
         var slab = BuildWallCube(s, end);
         slab.LocalRotation = MathX.Euler(-90f, 0f, 0f);
         return marker;
