@@ -123,7 +123,10 @@ public sealed class DesktopHost : IDesktopHost
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
-        int? budget = options.FrameBudget;
+        // A screenshot runs a fixed number of fixed-time frames; a played window with --seconds runs
+        // that much frame time, however fast the display paces frames.
+        int? budget = shooting ? options.FrameBudget : options.Frames;
+        double played = 0;
         var pacing = new PacingState();
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -131,6 +134,7 @@ public sealed class DesktopHost : IDesktopHost
         for (int frame = 0; budget is null || frame < budget; frame++)
         {
             if (Raylib.WindowShouldClose()) break;
+            if (!shooting && options.Seconds is float seconds && played >= seconds) break;
             if (shooting) pacing.Unlimited();
             else pacing.Apply(game.Pacing);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -149,6 +153,7 @@ public sealed class DesktopHost : IDesktopHost
                 }
                 float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
                 game.Frame(dt);
+                played += dt;
             }
             last = now;
 

@@ -173,7 +173,7 @@ public sealed class Scene
     public void Destroy(Node? node, float delay = 0f)
     {
         if (node is null || node.IsDestroyed || node.IsSceneRoot) return;
-        double due = Time + Math.Max(0f, delay);
+        double due = Time + (delay > 0f ? delay : 0f); // a NaN delay counts as none, never as "never"
         if (node.DestroyScheduled)
         {
             if (due < node.DestroyDue) node.DestroyDue = due;
@@ -210,8 +210,10 @@ public sealed class Scene
         {
             _alive--;
             if (_byTag.TryGetValue(n.Tag, out var tagged)) tagged.Remove(n);
-            foreach (var c in n.Components)
+            var components = n.Components;
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
                 {
                     if (_byType.TryGetValue(t, out var list)) list.Remove(c);

@@ -35,7 +35,8 @@ public static class Cli
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             error.WriteLine($"cubeclimb: the game failed: {e.GetType().Name}: {e.Message}");
-            error.WriteLine(e.StackTrace);
+            // The stack trace is for developers: set CUBECLIMB_DEBUG to see it.
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CUBECLIMB_DEBUG"))) error.WriteLine(e.StackTrace);
             return 1;
         }
     }

@@ -46,10 +46,14 @@ public class terre_controller : Behaviour
     {
         var settings = Game.Current.Settings;
         int c = settings.GetInt(SettingKeys.Color);
+        // The game only ever stores 0, 1 or 2; a hand-edited value outside the sets starts over at 0
+        // instead of stopping the race from loading.
+        if (c < 0 || c >= color_obstacle.Length || c >= texture_plans.Length || c >= color_plans_2.Length) c = 0;
         mat_obstacle.Color = color_obstacle[c];
         mat_plan.MainTexture = texture_plans[c];
         mat_plan_2.Color = color_plans_2[c];
         int stored = settings.GetInt(SettingKeys.Color);
+        if (stored != c) stored = c; // only an out-of-range value differs: it advances like set 0
         settings.SetInt(SettingKeys.Color, stored <= 1 ? stored + 1 : 0);
         terres = [];
         for (int count = 0; count < level_much; count++)

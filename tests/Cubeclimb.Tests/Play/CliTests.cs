@@ -27,6 +27,8 @@ public class CliTests : IDisposable
 
     [Theory]
     [InlineData("--bogus", new[] { "--bogus" })]
+    [InlineData("--trace", new[] { "--headless", "--trace", "" })]
+    [InlineData("--settings", new[] { "--headless", "--settings", " " })]
     [InlineData("stray", new[] { "stray" })]
     [InlineData("--seed", new[] { "--headless", "--seed", "seven" })]
     [InlineData("--seed", new[] { "--headless", "--seed", "2147483648" })]

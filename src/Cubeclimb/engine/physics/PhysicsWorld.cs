@@ -803,7 +803,9 @@ public sealed class PhysicsWorld
         if (!TakesPart(self) || !TakesPart(other)) return;
         var own = self.Node;
         DeliverTo(own, kind, self, other);
-        var bodyNode = self.Collider.AttachedBody?.Node;
+        // The body the collider belonged to in the step that found the event, even if a handler
+        // has moved it under another body since.
+        var bodyNode = self.Body?.Node;
         if (bodyNode is not null && bodyNode != own) DeliverTo(bodyNode, kind, self, other);
     }
 
@@ -835,5 +837,5 @@ public sealed class PhysicsWorld
     }
 
     private static Contact MakeContact(ColliderState self, ColliderState other) =>
-        new(self.Collider, other.Collider, other.Collider.AttachedBody?.Node ?? other.Node);
+        new(self.Collider, other.Collider, other.Body?.Node ?? other.Node);
 }
