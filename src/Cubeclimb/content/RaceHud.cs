@@ -65,19 +65,20 @@ internal static class RaceHud
         canvasNode.Add(new Canvas { SortOrder = 5 });
         ctl.canvas_finish = canvasNode;
 
-        var panel = Make.Widget(s, "win panel", canvasNode, V(0.5f, 0.5f), Vector2.Zero, V(480, 660));
+        // At most 520 units tall, so the whole panel fits the short side of a landscape window too.
+        var panel = Make.Widget(s, "win panel", canvasNode, V(0.5f, 0.5f), Vector2.Zero, V(480, 520));
         panel.Add(new ImageWidget { Picture = white, Tint = Palette.Paper });
-        Make.Text(Make.Widget(s, "title", panel, V(0.5f, 0f), V(0, 50), V(440, 60)), "Race complete!", 48f, Palette.Ink);
-        var place2 = Make.Widget(s, "place", panel, V(0.5f, 0f), V(0, 135), V(240, 110));
-        ctl.place2 = Make.Text(place2, "1e", 100f, Palette.Player, outline: false);
-        ctl.temp3 = NameColumn(s, "names", panel, V(40, 205), 330f, Palette.Ink, Palette.Gold);
-        ctl.temp4 = KickColumn(s, "kicks", panel, V(380, 205), 60f, Palette.Ink, Palette.Gold);
-        var button = Make.Widget(s, "continue", panel, V(0.5f, 1f), V(0, -150), V(300, 74));
+        Make.Text(Make.Widget(s, "title", panel, V(0.5f, 0f), V(0, 36), V(440, 52)), "Race complete!", 44f, Palette.Ink);
+        var place2 = Make.Widget(s, "place", panel, V(0.5f, 0f), V(0, 100), V(240, 84));
+        ctl.place2 = Make.Text(place2, "5e", 80f, Palette.Player, outline: false);
+        ctl.temp3 = NameColumn(s, "names", panel, V(40, 146), 330f, Palette.Ink, Palette.Gold);
+        ctl.temp4 = KickColumn(s, "kicks", panel, V(380, 146), 60f, Palette.Ink, Palette.Gold);
+        var button = Make.Widget(s, "continue", panel, V(0.5f, 1f), V(0, -112), V(300, 70));
         button.Add(new ImageWidget { Picture = white, Tint = Palette.Player });
         button.Add(new Button()).Clicked += ctl.to_First_scene;
-        Make.Text(Make.Widget(s, "text", button, V(0.5f, 0.5f), Vector2.Zero, V(300, 74)), "Continue", 40f, Rgba.White);
-        var coins = Make.Widget(s, "coins", panel, V(0.5f, 1f), V(0, -60), V(400, 70));
-        Make.Text(coins, "0 coins", 56f, new Rgba(0.90f, 0.62f, 0.05f), outline: false);
+        Make.Text(Make.Widget(s, "text", button, V(0.5f, 0.5f), Vector2.Zero, V(300, 70)), "Continue", 40f, Rgba.White);
+        var coins = Make.Widget(s, "coins", panel, V(0.5f, 1f), V(0, -40), V(400, 60));
+        Make.Text(coins, "0 coins", 50f, new Rgba(0.90f, 0.62f, 0.05f), outline: false);
         panel.SetActive(false);
     }
 

@@ -298,9 +298,11 @@ public class main_player_controler : Behaviour
             {
                 SetRow(name1, 34f, false, rank, name);
                 SetRow(name2, 41f, true, rank, name);
-                RowKicks(temp4, r).Text = Number(x.nbr_kick);
             }
+            // Both tables show every racer's knock-outs; the player's row in table 2 too, so the
+            // win panel never shows a count left over from another racer.
             RowKicks(temp2, r).Text = Number(x.nbr_kick);
+            RowKicks(temp4, r).Text = Number(x.nbr_kick);
         }
         list.Clear();
     }

@@ -36,6 +36,7 @@ public class StandingsTests
         Assert.Equal("3e", ctl.place2.Text);
         Assert.Equal("3 - Me", Row(ctl.temp, 2));
         Assert.Equal(["11", "12", "0", "10"], Enumerable.Range(0, 4).Select(r => Kicks(ctl.temp2, r)));
+        Assert.Equal(["11", "12", "0", "10"], Enumerable.Range(0, 4).Select(r => Kicks(ctl.temp4, r)));
         var playerRow = ctl.temp.GetChild(2).GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
         var rivalRow = ctl.temp.GetChild(0).GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
         Assert.Equal((41f, true), (playerRow.FontSize, playerRow.Outline.Enabled));
