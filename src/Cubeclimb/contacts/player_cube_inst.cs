@@ -73,15 +73,11 @@ public class player_cube_inst : Behaviour
             player.crach(contact, Node, ctl.inst_gamer, false, ctl.score, CrashPopupSeconds);
             do_crache = false;
         }
-        var bots = ctl.bots;
-        for (int i = 0; i < bots.Count; i++)
+        if (main_player_controler.RivalWithRoot(ctl.bots, Node) is { } bot)
         {
-            var bot = bots[i];
-            if (bot.gamer != Node) continue;
             bot.GridCollider(contact, ctl.inst_gamer);
             bot.crach(contact, Node, ctl.inst_gamer, true, ctl.score, CrashPopupSeconds);
             do_crache = false;
-            return;
         }
     }
 
@@ -89,13 +85,7 @@ public class player_cube_inst : Behaviour
     {
         if (Ready() is not { } ctl) return;
         if (Node == ctl.gamer.gamer) ctl.gamer.Do_Level_Collider(other, ctl.inst_gamer);
-        var bots = ctl.bots;
-        for (int i = 0; i < bots.Count; i++)
-        {
-            if (bots[i].gamer != Node) continue;
-            bots[i].Do_Level_Collider(other, ctl.inst_gamer);
-            return;
-        }
+        main_player_controler.RivalWithRoot(ctl.bots, Node)?.Do_Level_Collider(other, ctl.inst_gamer);
     }
 
     public override void OnTriggerEnd(Collider other)
@@ -107,15 +97,11 @@ public class player_cube_inst : Behaviour
             tomber_leau = true;
             tomber_leau_player = ctl.gamer;
         }
-        else if (Node.CompareTag(Tags.Bot))
+        else if (Node.CompareTag(Tags.Bot) && main_player_controler.RivalWithRoot(ctl.bots, Node) is { } rival)
         {
-            var bots = ctl.bots;
-            for (int i = 0; i < bots.Count; i++)
-            {
-                if (bots[i].gamer != Node) continue;
-                tomber_leau = true;
-                tomber_leau_player = bots[i];
-            }
+            // A root belongs to one rival at most, so the first match is the only one.
+            tomber_leau = true;
+            tomber_leau_player = rival;
         }
     }
 }

@@ -60,7 +60,6 @@ public class Bombe_inst_cube : Behaviour
     private static readonly string[] StartStageCounts = ["x6", "x7", "x8", "x9", "x10"];
     private static readonly string[] StageCounts = ["+6", "+7", "+8", "+9", "+10"];
     private static readonly Quaternion PadRotation = MathX.Euler(90f, 0f, 0f);
-    private static readonly string[] Numbers = [.. Enumerable.Range(0, 64).Select(n => n.ToString(CultureInfo.InvariantCulture))];
 
     public Bombe_inst_cube()
     {
@@ -90,7 +89,7 @@ public class Bombe_inst_cube : Behaviour
     }
 
     /// <summary>The stage number this spawner serves: its node's name read as a whole number.</summary>
-    private int NameNumber => int.Parse(Node.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private int NameNumber => DecimalText.Parse(Node.Name);
 
     /// <summary>True when the player or any rival stands on this spawner's stage.</summary>
     public bool check_any_one_in_the_level()
@@ -192,7 +191,7 @@ public class Bombe_inst_cube : Behaviour
         else
         {
             int lo = k + 2, hi = stages - 2;
-            label.Text = Number(hi > lo ? rng.Range(lo, hi) : lo);
+            label.Text = DecimalText.Of(hi > lo ? rng.Range(lo, hi) : lo);
         }
         Scene.Destroy(pad, k == 0 ? PadLifetimeStart : PadLifetime);
         r_comp = 0;
@@ -200,9 +199,6 @@ public class Bombe_inst_cube : Behaviour
 
     private static Node FloorArea(Node stageRoot) => stageRoot.GetChild(Layout.Platform).GetChild(Layout.FloorArea);
 
-    /// <summary>Decimal text of a stage number; the usual ones are made once.</summary>
-    private static string Number(int n) =>
-        n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Takes every record holding <paramref name="item"/> out of the registry. Each slot is walked

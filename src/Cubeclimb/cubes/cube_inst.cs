@@ -25,14 +25,6 @@ public class cube_inst : Behaviour
             return;
         }
         if (!p.CompareTag(Tags.Bot)) return;
-        var bots = ctl.bots;
-        for (int i = 0; i < bots.Count; i++)
-        {
-            if (bots[i].gamer == p)
-            {
-                bots[i].GridCollider(contact, ctl.inst_gamer);
-                return;
-            }
-        }
+        main_player_controler.RivalWithRoot(ctl.bots, p)?.GridCollider(contact, ctl.inst_gamer);
     }
 }

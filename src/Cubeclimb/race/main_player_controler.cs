@@ -249,7 +249,7 @@ public class main_player_controler : Behaviour
         var builder = terre_controller.inst!;
         var lastStage = stage.GetChild(stage.ChildCount - builder.nbre_end - 1);
         var lastPlatform = lastStage.GetChild(Layout.Platform);
-        int number = int.Parse(lastPlatform.GetChild(Layout.SpawnPoint).Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int number = DecimalText.Parse(lastPlatform.GetChild(Layout.SpawnPoint).Name);
         if (list[0].niveaux == number - 1 && !the_end)
         {
             lastPlatform.GetChild(Layout.FloorArea).GetChild(Layout.LastStageCue).SetActive(true);
@@ -309,6 +309,16 @@ public class main_player_controler : Behaviour
 
     private readonly List<player_model> _ranking = [];
 
+    /// <summary>The first rival in <paramref name="bots"/> whose racer root is <paramref name="root"/>, or none.</summary>
+    internal static bots_model? RivalWithRoot(List<bots_model> bots, Node root)
+    {
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].gamer == root) return bots[i];
+        }
+        return null;
+    }
+
     private static Node LeaderMarker(player_model racer) => racer.gamer.GetChild(Layout.Character).LastChild;
 
     private static TextLabel NameLabel(player_model racer) =>
@@ -331,10 +341,9 @@ public class main_player_controler : Behaviour
         if (!same) label.Text = rank + " - " + name;
     }
 
-    private static readonly string[] SmallNumbers = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
-    private static readonly string[] Places = [.. Enumerable.Range(0, 10).Select(i => i.ToString(CultureInfo.InvariantCulture) + "e")];
+    private static readonly string[] Places = [.. Enumerable.Range(0, 10).Select(i => DecimalText.Of(i) + "e")];
 
-    private static string Number(int n) => n >= 0 && n < SmallNumbers.Length ? SmallNumbers[n] : n.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int n) => DecimalText.Of(n);
 
     private static string Place(int n) => n >= 0 && n < Places.Length ? Places[n] : Number(n) + "e";
 

@@ -278,14 +278,14 @@ public class player_model
         {
             pad.Tag = Tags.Untagged;
             var text = PadLabel(pad).Text;
-            int n = int.Parse(text.Substring(1), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            int n = DecimalText.Parse(text.AsSpan(1));
             for (int i = 0; i < n; i++) agrandir(inst_cube, 1.0f);
             ReleasePad(pad, n);
         }
         if (pad.CompareTag(Tags.Level))
         {
             pad.Tag = Tags.Untagged;
-            niveaux_se_deplacer = int.Parse(PadLabel(pad).Text, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1;
+            niveaux_se_deplacer = DecimalText.Parse(PadLabel(pad).Text) - 1;
             se_Deplacer = true;
             ReleasePad(pad, comp);
         }
@@ -664,7 +664,7 @@ public class player_model
         {
             if (joueur.CompareTag(Tags.Player)) ctl.audio_source[1].Play();
             int a = joueur.ChildCount;
-            var rival = FirstRivalWithRoot(bots, other);
+            var rival = main_player_controler.RivalWithRoot(bots, other);
             if (rival is null) return;
             int c = rival.gamer.ChildCount;
             if (a < 3 || c < 3) return;
@@ -672,9 +672,9 @@ public class player_model
         }
         else
         {
-            var hit = FirstRivalWithRoot(bots, other);
+            var hit = main_player_controler.RivalWithRoot(bots, other);
             if (hit is null) return;
-            var self = FirstRivalWithRoot(bots, joueur);
+            var self = main_player_controler.RivalWithRoot(bots, joueur);
             if (self is null) return;
             int a = self.gamer.ChildCount;
             int c = hit.gamer.ChildCount;
@@ -709,14 +709,6 @@ public class player_model
     }
 
     /// <summary>The first rival in the list whose racer root is <paramref name="root"/>, if any.</summary>
-    private static bots_model? FirstRivalWithRoot(List<bots_model> bots, Node root)
-    {
-        for (int i = 0; i < bots.Count; i++)
-        {
-            if (bots[i].gamer == root) return bots[i];
-        }
-        return null;
-    }
 
     // ---- water and finish --------------------------------------------------------------------
 
@@ -766,7 +758,7 @@ public class player_model
             stop_counting = false;
             go = false;
             var place = main_player_controler.inst!.place;
-            if (int.Parse(place.Text.AsSpan(0, 1), NumberStyles.Integer, CultureInfo.InvariantCulture) == 1)
+            if (DecimalText.Parse(place.Text.AsSpan(0, 1)) == 1)
             {
                 Character.GetComponent<Animator>()!.SetInteger("win", 1);
                 gamer.GetChild(Layout.Anchor).GetChild(Layout.WinnerEffect).SetActive(true);
@@ -795,7 +787,7 @@ public class player_model
 
     /// <summary>The number in the name of stage <paramref name="k"/>'s spawn point.</summary>
     private static int SpawnNumber(Node stage, int k) =>
-        int.Parse(stage.GetChild(k).GetChild(Layout.Platform).GetChild(Layout.SpawnPoint).Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        DecimalText.Parse(stage.GetChild(k).GetChild(Layout.Platform).GetChild(Layout.SpawnPoint).Name);
 
     // ---- helpers shared by the operations ----------------------------------------------------
 
@@ -805,7 +797,7 @@ public class player_model
     /// </summary>
     internal static bots_model? RivalByRootName(Node root)
     {
-        if (!int.TryParse(root.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int k)) return null;
+        if (!DecimalText.TryParse(root.Name, out int k)) return null;
         var bots = main_player_controler.inst?.bots;
         return bots is not null && k >= 0 && k < bots.Count ? bots[k] : null;
     }

@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace Cubeclimb;
+
+/// <summary>
+/// Decimal text the game writes and reads every frame: stage numbers in node names, pad labels,
+/// counts in the standings. Small numbers come from a table made once, so writing them allocates
+/// nothing; reading accepts what "reads as a whole number" means in the game's names and labels.
+/// </summary>
+public static class DecimalText
+{
+    private static readonly string[] Small = [.. Enumerable.Range(0, 128).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+
+    /// <summary>The decimal text of <paramref name="n"/>.</summary>
+    public static string Of(int n) => n >= 0 && n < Small.Length ? Small[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The whole number written in <paramref name="text"/>; anything else is a content error and throws.</summary>
+    public static int Parse(ReadOnlySpan<char> text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>True when <paramref name="text"/> reads as a whole number.</summary>
+    public static bool TryParse(ReadOnlySpan<char> text, out int n) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
+}
