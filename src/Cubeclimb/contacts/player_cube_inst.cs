@@ -43,6 +43,19 @@ public class player_cube_inst : Behaviour
     {
         if (!tomber_leau) return;
         var r = tomber_leau_player!;
+        // The racer broke through a wall on the way back and runs on a new root: the return goes
+        // on from there, so it always ends and leaves the racer's body dynamic.
+        if (r.gamer != Node)
+        {
+            tomber_leau = false;
+            tomber_leau_player = null;
+            if (r.gamer.GetComponent<player_cube_inst>() is { } relay)
+            {
+                relay.tomber_leau = true;
+                relay.tomber_leau_player = r;
+            }
+            return;
+        }
         r.destroy_les_charg(WaterShedDelay);
         var ctl = main_player_controler.inst!;
         var p = ctl.stage.GetChild(r.niveaux).GetChild(Layout.Platform).GetChild(Layout.FloorArea).Position;
@@ -92,7 +105,9 @@ public class player_cube_inst : Behaviour
     {
         if (!other.Node.CompareTag(Tags.Leau)) return;
         if (Ready() is not { } ctl) return;
-        if (Node.CompareTag(Tags.Player))
+        // Only a racer's own root starts its return: the old root a wall break leaves behind keeps
+        // the "Player" tag while it falls apart, and must not fly the live racer.
+        if (Node == ctl.gamer.gamer)
         {
             tomber_leau = true;
             tomber_leau_player = ctl.gamer;

@@ -4,7 +4,10 @@ namespace Cubeclimb;
 
 /// <summary>
 /// On every finish marker: each time the player's racer starts touching the marker it loses its
-/// top stack piece, and touching it with no piece left stops the race. Rivals cause nothing here.
+/// top stack piece. Touching it with no piece left clears the race controller's running flag, but
+/// only until the controller's next countdown step sets it again (the countdown keeps setting it
+/// once its time is up), so the race goes on; behaviours reading the flag before that step in the
+/// same frame see it clear. Rivals cause nothing here.
 /// </summary>
 /// <remarks>
 /// Two further steps are left for the scene to bind to its own events: <see cref="do_rot"/> keeps
@@ -41,7 +44,8 @@ public class the_end : Behaviour
     /// <summary>
     /// The player's racer touches the marker: the top piece goes after 0.07 s (a second request
     /// for the same piece at 0.12 s changes nothing, as a node goes once, at its earliest time).
-    /// With only the anchor and the character under the root, the race stops instead.
+    /// With only the anchor and the character under the root, the running flag is cleared instead,
+    /// for the rest of this frame only (see the class remarks).
     /// </summary>
     public override void OnContactBegin(Contact contact)
     {

@@ -73,6 +73,8 @@ public static class LobbyScene
         lobby.names_copie = playerName;
 
         BuildScreen(s, lobby);
+        // Paced like the race, so the lobby does not spin the machine where there is no vsync.
+        s.CreateNode(RaceScene.PacingNodeName).AddComponent<ifps>();
         return s;
     }
 

@@ -80,7 +80,13 @@ public class Bombe_inst_cube : Behaviour
         var slots = new List<List<cube_inst_consomation>>(stage.ChildCount);
         for (int i = 0; i < stage.ChildCount; i++) slots.Add([]);
         cube_inst_classe_parts = slots;
+        // A record goes with its item: an expired cube, a pad taken or timed out, a stage cleared.
+        Scene.NodeDestroyed -= ForgetItem;
+        Scene.NodeDestroyed += ForgetItem;
     }
+
+    /// <summary>A destroyed item leaves the registry at once (a walk over a few dozen records).</summary>
+    private static void ForgetItem(Node node) => RemoveRecordsOf(node);
 
     public override void Update()
     {
@@ -119,7 +125,7 @@ public class Bombe_inst_cube : Behaviour
         return 7 - count;
     }
 
-    /// <summary>Clears a stage: destroys every still existing item of slot <paramref name="min_niveaux"/>; the records stay.</summary>
+    /// <summary>Clears a stage: destroys every still existing item of slot <paramref name="min_niveaux"/>; their records go with them at the end of the frame.</summary>
     public void checklist(int min_niveaux)
     {
         var slot = cube_inst_classe_parts[min_niveaux];

@@ -81,6 +81,9 @@ public sealed class Node
     internal bool DestroyScheduled { get; set; }
     internal double DestroyDue { get; set; }
 
+    /// <summary>True while the node lives but is scheduled to be destroyed (now or after a delay).</summary>
+    public bool IsGoing => DestroyScheduled && !IsDestroyed;
+
     /// <summary>The parent, or null for a top-level node of the scene.</summary>
     public Node? Parent => ParentNode is { IsSceneRoot: true } ? null : ParentNode;
 

@@ -47,6 +47,13 @@ public sealed class Scene
     /// <summary>Nodes that exist and are not destroyed.</summary>
     public int NodeCount => _alive;
 
+    /// <summary>
+    /// Raised for the top node of every subtree that is destroyed, at the end of the frame (after
+    /// its subtree reads as destroyed), and for every top-level node when the scene is unloaded.
+    /// Game code that keeps references in class-wide values lets go of them here.
+    /// </summary>
+    public event Action<Node>? NodeDestroyed;
+
     /// <summary>Bumped by every re-parent, activation change, component added or destruction.</summary>
     internal int StructureVersion { get; private set; }
 
@@ -223,6 +230,7 @@ public sealed class Scene
         }
         Physics.OnNodesDestroyed(_destroyedScratch);
         StructureVersion++;
+        NodeDestroyed?.Invoke(node);
     }
 
     /// <summary>
@@ -235,6 +243,10 @@ public sealed class Scene
         var top = Root.ChildList;
         for (int i = 0; i < top.Count; i++) top[i].MarkDestroyedRecursive(_destroyedScratch);
         _destroyedScratch.Clear();
+        if (NodeDestroyed is { } destroyed)
+        {
+            for (int i = 0; i < top.Count; i++) destroyed(top[i]);
+        }
         _scheduled.Clear();
         _alive = 0;
         Physics.Release();

@@ -26,7 +26,7 @@ public static class RaceTraceFields
         {
             var panel = WinPanel(g.Scene);
             bool shown = panel is not null && panel.ActiveInHierarchy;
-            if (shown && panel != shownPanel) trace.Event("panel");
+            if (shown && panel != shownPanel) trace.Event("panel", w => WritePanel(w, g.Scene));
             shownPanel = shown ? panel : null;
         }
         terre_controller.TrackBuilt += OnTrackBuilt;
@@ -43,6 +43,32 @@ public static class RaceTraceFields
     {
         var canvas = scene.FindObjectOfType<main_player_controler>()?.canvas_finish;
         return canvas is not null && !canvas.IsDestroyed && canvas.ChildCount > 0 ? canvas.LastChild : null;
+    }
+
+    /// <summary>
+    /// What the win panel shows: the place as a number, the table's rows in order (the names as
+    /// shown, without the rank) and which row is the player's, so a reader can check they agree.
+    /// </summary>
+    private static void WritePanel(Utf8JsonWriter w, Scene scene)
+    {
+        var ctl = scene.FindObjectOfType<main_player_controler>();
+        if (ctl?.gamer is null) return;
+        // Hand-built races in tests may lack the panel's widgets; a reader sees what there is.
+        var placeText = (ctl.place2 as TextLabel)?.Text ?? "";
+        int digits = 0;
+        while (digits < placeText.Length && char.IsAsciiDigit(placeText[digits])) digits++;
+        if (digits > 0) w.WriteNumber("place", DecimalText.Parse(placeText.AsSpan(0, digits)));
+        w.WriteNumber("player_row", ctl.PlayerRow);
+        w.WriteStartArray("rows");
+        int racers = ctl.bots.Count + 1;
+        var column = ctl.temp3 as Node;
+        for (int r = 0; column is not null && r < racers && r < column.ChildCount; r++)
+        {
+            var text = column.GetChild(r).GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text;
+            int cut = text.IndexOf(" - ", StringComparison.Ordinal);
+            w.WriteStringValue(cut >= 0 ? text[(cut + 3)..] : text);
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>Stage count (the start stage included), stages added, the wall size of each added stage and the finish markers.</summary>
@@ -89,6 +115,11 @@ public static class RaceTraceFields
         w.WriteNumber("coins", r.Coins);
         w.WriteNumber("kicks", r.nbr_kick);
         w.WriteBoolean("arrived", !r.stop_counting);
+        // A scripted flight (a climb or the way back from the water) and the body's state: a racer
+        // whose body is kinematic with no flight under way is stuck, which a trace reader can see.
+        w.WriteBoolean("flying", !r.is_dont_fly);
+        w.WriteBoolean("kinematic", r.gamer.Body is { IsKinematic: true });
+        w.WriteBoolean("halted", !r.stop_my);
         var p = r.gamer.Position;
         w.WriteNumber("x", Math.Round(p.X, 3));
         w.WriteNumber("y", Math.Round(p.Y, 3));

@@ -118,7 +118,7 @@ public class main_player_controler : Behaviour
         var character = root.GetChild(Layout.Character);
         var plate = character.GetChild(Layout.NamePlate);
         var label = plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
-        label.Text = Game.Current.Settings.GetString(SettingKeys.Name);
+        label.Text = PlayerName.Shown(Game.Current.Settings);
         label.Color = character.GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!.MaterialAt(Layout.BodyColorSlot).Color;
         plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = drapeau[Rng.Range(0, drapeau.Length)];
     }
@@ -185,11 +185,17 @@ public class main_player_controler : Behaviour
             Move_bots(nbrs);
             verify_niveaux();
         }
-        else if (Input.TouchBegan)
+        // The start banner says how to steer until the player first does: the first press or
+        // steering key, during the countdown or after it, puts it away, and it never stands over
+        // the win panel.
+        if (affichage_start.ActiveSelf && (Input.TouchBegan || Input.TouchHeld || WinPanelShown))
         {
             affichage_start.SetActive(false);
         }
     }
+
+    /// <summary>The win panel (the finish canvas's last child) is showing.</summary>
+    private bool WinPanelShown => canvas_finish.ChildCount > 0 && canvas_finish.LastChild.ActiveSelf;
 
     /// <summary>One countdown step: the label reads 3, 2, 1; the race starts once the clock passes 3 s.</summary>
     private void start_game()
@@ -210,8 +216,10 @@ public class main_player_controler : Behaviour
     }
 
     /// <summary>
-    /// One standings pass, from scratch: racers ranked by stage, then by stack within a stage;
-    /// the placement labels, both tables, the leader marker and the last-stage cue follow.
+    /// One standings pass: racers who reached the last stage first, in the order they arrived;
+    /// the others by stage, then by stack within a stage. The player's place is the player's own
+    /// row, so the placement labels and both tables always agree; the leader marker and the
+    /// last-stage cue follow.
     /// </summary>
     public void tri_emplacements()
     {
@@ -245,14 +253,40 @@ public class main_player_controler : Behaviour
             }
         }
 
-        // 4. The last-stage cue, once the leader stands on the last real stage.
+        // Arrivals: a racer on the last stage is done and keeps the rank it arrived with; those
+        // who arrive in the same pass keep the order the sorts gave them.
         var builder = terre_controller.inst!;
-        var lastStage = stage.GetChild(stage.ChildCount - builder.nbre_end - 1);
-        var lastPlatform = lastStage.GetChild(Layout.Platform);
-        int number = DecimalText.Parse(lastPlatform.GetChild(Layout.SpawnPoint).Name);
-        if (list[0].niveaux == number - 1 && !the_end)
+        int lastIndex = stage.ChildCount - builder.nbre_end - 1;
+        for (int i = 0; i < n; i++)
         {
-            lastPlatform.GetChild(Layout.FloorArea).GetChild(Layout.LastStageCue).SetActive(true);
+            var x = list[i];
+            if ((x.niveaux >= lastIndex || !x.stop_counting) && !_arrivals.Contains(x)) _arrivals.Add(x);
+        }
+        if (_arrivals.Count > 0)
+        {
+            var rest = _unfinished;
+            rest.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                if (!_arrivals.Contains(list[i])) rest.Add(list[i]);
+            }
+            list.Clear();
+            list.AddRange(_arrivals);
+            list.AddRange(rest);
+            rest.Clear();
+        }
+
+        // 4. The last-stage cue, once the leader stands on the last real stage. The last stage has
+        // no platform of its own (its racers run on over the finish run), so the cue is moved out
+        // from under the switched-off platform onto the stage itself, where it can be seen.
+        var lastStage = stage.GetChild(lastIndex);
+        var lastPlatform = lastStage.GetChild(Layout.Platform);
+        _lastStageCue ??= lastPlatform.GetChild(Layout.FloorArea).GetChild(Layout.LastStageCue);
+        int number = DecimalText.Parse(lastPlatform.GetChild(Layout.SpawnPoint).Name);
+        if (list[0].niveaux == number - 1 && !the_end && !_lastStageCue.ActiveSelf)
+        {
+            if (!lastPlatform.ActiveInHierarchy) _lastStageCue.SetParent(lastStage, keepWorldPosition: true);
+            _lastStageCue.SetActive(true);
         }
 
         // 5. The leader marker: on the first racer, or on the player while the player was shown first.
@@ -263,14 +297,10 @@ public class main_player_controler : Behaviour
         }
         else
         {
-            for (int i = 0; i < n; i++)
-            {
-                if (list[i].gamer.CompareTag(Tags.Player)) LeaderMarker(list[i]).SetActive(true);
-            }
+            LeaderMarker(gamer).SetActive(true);
         }
 
-        // 6. The rows. The player's row is the one whose name label shows the stored name.
-        string stored = Game.Current.Settings.GetString(SettingKeys.Name);
+        // 6. The rows. The player's row is the player's own racer, whatever the names say.
         for (int r = 0; r < n; r++)
         {
             var x = list[r];
@@ -278,19 +308,12 @@ public class main_player_controler : Behaviour
             string name = NameLabel(x).Text;
             var name1 = RowName(temp, r);
             var name2 = RowName(temp3, r);
-            if (name == stored)
+            if (x == gamer)
             {
-                int s = 0;
-                if (x.niveaux == builder.tot_stage)
-                {
-                    for (int i = 0; i < bots.Count; i++)
-                    {
-                        if (!bots[i].stop_counting) s++;
-                    }
-                }
-                string placeText = Place(r + 1 + s);
-                place.Text = placeText;
-                place2.Text = placeText;
+                PlayerRow = r;
+                string placeText = Place(r + 1);
+                if (place.Text != placeText) place.Text = placeText;
+                if (place2.Text != placeText) place2.Text = placeText;
                 SetRow(name1, 41f, true, rank, name);
                 SetRow(name2, 41f, true, rank, name);
             }
@@ -306,6 +329,16 @@ public class main_player_controler : Behaviour
         }
         list.Clear();
     }
+
+    /// <summary>Racers who reached the last stage, in the order they arrived.</summary>
+    private readonly List<player_model> _arrivals = [];
+
+    private readonly List<player_model> _unfinished = [];
+
+    private Node? _lastStageCue;
+
+    /// <summary>The player's row in the standings (0 for first), as the last pass wrote it; −1 before any pass.</summary>
+    internal int PlayerRow { get; private set; } = -1;
 
     private readonly List<player_model> _ranking = [];
 

@@ -98,7 +98,8 @@ public class player_model
 
     /// <summary>
     /// The player's steering. While racing, a held touch turns the racer towards the stick
-    /// direction laid on the ground (stick x → world x, stick y → world z) and advances it at
+    /// direction laid on the ground (stick x → world x, stick y → world z; a stick at rest keeps
+    /// the heading) and advances it at
     /// <paramref name="speed"/> units per second unless its body is kinematic. Once arrived, the
     /// racer faces +z and runs straight ahead through its body. The character is always re-seated
     /// on top of the stack.
@@ -117,11 +118,16 @@ public class player_model
                 float h = Input.GetAxis(InputState.HorizontalAxis);
                 float v = Input.GetAxis(InputState.VerticalAxis);
                 var d = MathX.Normalized(new Vector3(h, v, 0f));
-                var p = gamer.Position;
-                var delta = (p + d) - p;
-                float a = MathF.Atan2(delta.Y, delta.X);
-                var target = MathX.AngleAxis(a * MathX.Rad2Deg - 90f, new Vector3(0f, -1f, 0f));
-                gamer.Rotation = MathX.LerpRotation(gamer.Rotation, target, MathF.Min(Time.DeltaTime, 0.4f) * turnSpeed);
+                // A stick at rest (a press without a drag) gives no direction: the racer keeps
+                // its heading instead of turning to a default one.
+                if (d != Vector3.Zero)
+                {
+                    var p = gamer.Position;
+                    var delta = (p + d) - p;
+                    float a = MathF.Atan2(delta.Y, delta.X);
+                    var target = MathX.AngleAxis(a * MathX.Rad2Deg - 90f, new Vector3(0f, -1f, 0f));
+                    gamer.Rotation = MathX.LerpRotation(gamer.Rotation, target, MathF.Min(Time.DeltaTime, 0.4f) * turnSpeed);
+                }
                 var body = gamer.Body;
                 if (body is not null && !body.IsKinematic)
                 {
@@ -313,7 +319,8 @@ public class player_model
 
     /// <summary>
     /// One step of a climb in progress, run every frame. No climb leads onto the last race stage or
-    /// beyond: such a request stays pending for good. On the first step the root's child count is
+    /// beyond: such a target becomes the stage before it, and a request that would not raise the
+    /// racer is dropped. On the first step the root's child count is
     /// noted; then, with the body kinematic, the root covers part of the way to 5 above the target
     /// stage's floor area and drops its stack (top piece after 0.03 s, each one below 0.01 s later;
     /// every piece keeps its first, earliest time). A rival forgets its target. Within 1.0 of the aim
@@ -326,7 +333,15 @@ public class player_model
         var ctl = main_player_controler.inst!;
         var stage = ctl.stage;
         int lastStage = stage.ChildCount - terre_controller.inst!.nbre_end - 1;
-        if (niveaux_se_deplacer >= lastStage) return;
+        // No climb leads onto the last race stage or beyond: the racer has to break the last wall
+        // itself. A request aimed there flies to the stage before it instead, and one that would
+        // not raise the racer at all is dropped, so the racer walks on (never left hanging).
+        if (niveaux_se_deplacer >= lastStage) niveaux_se_deplacer = lastStage - 1;
+        if (niveaux_se_deplacer <= niveaux)
+        {
+            DropClimb();
+            return;
+        }
         if (is_dont_fly) tot = gamer.ChildCount;
         is_dont_fly = false;
         var body = gamer.Body;
@@ -362,6 +377,15 @@ public class player_model
             }
             tot = 0;
         }
+    }
+
+    /// <summary>Forgets a climb request: the racer walks again under physics.</summary>
+    private void DropClimb()
+    {
+        se_Deplacer = false;
+        is_dont_fly = true;
+        tot = 0;
+        if (gamer.Body is { } body) body.IsKinematic = false;
     }
 
     /// <summary>The point a climb flies to: 5 above the floor area of the target stage.</summary>
@@ -469,7 +493,7 @@ public class player_model
         root.Name = Layout.PlayerRootName;
         r.gamer = root;
         var label = NameLabelOf(root);
-        label.Text = Game.Current.Settings.GetString(SettingKeys.Name);
+        label.Text = PlayerName.Shown(Game.Current.Settings);
         r.recomp += CoinsPerWall;
         DeactivateFrom(joueur, b + 2, j);
         main_camera.GetComponent<Camera_follow>()!.Player_orig = root;
@@ -646,7 +670,8 @@ public class player_model
     /// Nothing happens while this racer climbs or is in the air, or when the other node is no
     /// racer. The player hears the crash sound on any racer contact, even one that decides nothing.
     /// A racer with an empty stack neither crashes nor is crashed. Stacks are compared by the
-    /// roots' child counts: against the player a rival wins ties; between two rivals the caller
+    /// roots' child counts, leaving out pieces already scheduled to go (so a stack shed in one
+    /// crash cannot pay out again in the next): against the player a rival wins ties; between two rivals the caller
     /// wins ties. The loser is shoved along the caller's forward direction and sheds its whole
     /// stack from the top (the top piece after 0.2 s, each one below 0.05 s later); the winner grows
     /// by the first two pieces shed, scores a knock, and a popup in its colour shows at its
@@ -663,10 +688,10 @@ public class player_model
         if (!bot)
         {
             if (joueur.CompareTag(Tags.Player)) ctl.audio_source[1].Play();
-            int a = joueur.ChildCount;
+            int a = KeptChildCount(joueur);
             var rival = main_player_controler.RivalWithRoot(bots, other);
             if (rival is null) return;
-            int c = rival.gamer.ChildCount;
+            int c = KeptChildCount(rival.gamer);
             if (a < 3 || c < 3) return;
             (winner, loser) = c < a ? (this, (player_model)rival) : (rival, this);
         }
@@ -676,8 +701,8 @@ public class player_model
             if (hit is null) return;
             var self = main_player_controler.RivalWithRoot(bots, joueur);
             if (self is null) return;
-            int a = self.gamer.ChildCount;
-            int c = hit.gamer.ChildCount;
+            int a = KeptChildCount(self.gamer);
+            int c = KeptChildCount(hit.gamer);
             if (a < 3 || c < 3) return;
             (winner, loser) = a < c ? (hit, self) : (self, hit);
         }
@@ -689,6 +714,9 @@ public class player_model
         int taken = 0;
         for (int idx = lost.ChildCount - 1; idx >= Layout.FirstPiece; idx--)
         {
+            // A piece already on its way out (shed in an earlier crash, dropped for a climb or the
+            // water) is no longer the loser's to lose: it pays nothing out a second time.
+            if (lost.GetChild(idx).IsGoing) continue;
             if (taken < CrashSpoils)
             {
                 winner.agrandir(inst_cube, 1f);
@@ -708,7 +736,19 @@ public class player_model
         popup.GetComponent<MeshRenderer>()!.GetMaterial(0).Color = won.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
     }
 
-    /// <summary>The first rival in the list whose racer root is <paramref name="root"/>, if any.</summary>
+    /// <summary>
+    /// A root's child count without the pieces already scheduled to go: the anchor, the character
+    /// and the pieces the racer still carries.
+    /// </summary>
+    private static int KeptChildCount(Node root)
+    {
+        int count = root.ChildCount;
+        for (int k = Layout.FirstPiece; k < root.ChildCount; k++)
+        {
+            if (root.GetChild(k).IsGoing) count--;
+        }
+        return count;
+    }
 
     // ---- water and finish --------------------------------------------------------------------
 

@@ -17,7 +17,7 @@ namespace Cubeclimb;
 public class Gerer_first_scene : Behaviour
 {
     /// <summary>Shown (and stored on an empty edit) when the player has no name.</summary>
-    internal const string DefaultPlayerName = "Player_1";
+    internal const string DefaultPlayerName = PlayerName.Default;
 
     /// <summary>Contestant slots the lobby reveals.</summary>
     private const int SlotCount = 4;
@@ -77,11 +77,7 @@ public class Gerer_first_scene : Behaviour
     private static string StoredName => Game.Current.Settings.GetString(SettingKeys.Name);
 
     /// <summary>The stored name, or "Player_1" when none is stored.</summary>
-    private static string StoredOrDefault()
-    {
-        string stored = StoredName;
-        return stored.Length > 0 ? stored : DefaultPlayerName;
-    }
+    private static string StoredOrDefault() => PlayerName.Shown(Game.Current.Settings);
 
     public override void Start()
     {

@@ -97,23 +97,60 @@ public class ClimbTests
     [Theory]
     [InlineData(ClimbRace.LastStage)]
     [InlineData(ClimbRace.LastStage + 1)]
-    public void A_climb_to_the_last_race_stage_or_beyond_never_starts_and_stays_requested(int target)
+    public void A_climb_aimed_at_the_last_race_stage_or_beyond_lands_on_the_stage_before_it(int target)
     {
         var race = ClimbRace.Build();
         var player = race.Player;
-        race.Grow(player, 2);
-        var start = player.gamer.Position;
         player.Enter(race.Pad(1, (target + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
-        race.Frames(120);
+        race.FlyUntilLanded(player);
 
-        Assert.True(player.se_Deplacer);
+        Assert.False(player.se_Deplacer);
         Assert.True(player.is_dont_fly);
         Assert.False(player.gamer.Body!.IsKinematic);
-        Assert.Equal(start, player.gamer.Position);
+        Assert.Equal(ClimbRace.LastStage - 1, player.niveaux);
+        Assert.InRange(Vector3.Distance(player.gamer.Position, race.Aim(ClimbRace.LastStage - 1)), 0f, 1.0f);
+    }
+
+    [Theory]
+    [InlineData(ClimbRace.LastStage - 1, ClimbRace.LastStage)] // capped to its own stage
+    [InlineData(3, 2)] // a stage below
+    public void A_climb_request_that_would_not_raise_the_racer_is_dropped_and_the_racer_walks_on(int stage, int target)
+    {
+        var race = ClimbRace.Build();
+        var player = race.Player;
+        player.niveaux = stage;
+        race.Grow(player, 2);
+        player.niveaux_se_deplacer = target;
+        player.se_Deplacer = true;
+
+        race.Frames(1);
+
+        Assert.False(player.se_Deplacer);
+        Assert.True(player.is_dont_fly);
+        Assert.False(player.gamer.Body!.IsKinematic);
+        Assert.Equal(stage, player.niveaux);
         Assert.Equal(2, player.comp);
-        Assert.Equal(4, player.gamer.ChildCount);
-        Assert.Equal(0, player.niveaux);
+    }
+
+    [Fact]
+    public void A_racer_in_flight_whose_climb_is_renewed_towards_the_last_stage_flies_on_and_lands()
+    {
+        // The rivals' catch-up flight renews its request every frame with the player's stage; once
+        // the player stands on the last stage, a rival already in the air must still come down.
+        var race = ClimbRace.Build();
+        var rival = race.Rivals[0];
+        rival.Enter(race.Pad(1, "3"));
+        race.Frames(20);
+        Assert.True(rival.gamer.Body!.IsKinematic);
+
+        rival.niveaux_se_deplacer = ClimbRace.LastStage;
+        race.FlyUntilLanded(rival);
+
+        Assert.False(rival.se_Deplacer);
+        Assert.False(rival.gamer.Body!.IsKinematic);
+        Assert.True(rival.is_dont_fly);
+        Assert.Equal(ClimbRace.LastStage - 1, rival.niveaux);
     }
 
     [Theory]

@@ -96,14 +96,15 @@ public class SpawnerTests
         race.Place(k, k); // all five racers on stage k
         var doubling = new List<string>();
         var level = new List<int>();
-        int seen = 0;
+        // Records leave the registry with their items, so every item is looked at once, by node.
+        var seen = new HashSet<Node>();
         RunUntil(race, () =>
         {
             var slot = race.Registry[k];
-            for (; seen < slot.Count; seen++)
+            foreach (var record in slot)
             {
-                var pad = slot[seen].tr_cube!;
-                if (pad.CompareTag(Tags.Grid)) continue;
+                var pad = record.tr_cube!;
+                if (!seen.Add(pad) || pad.CompareTag(Tags.Grid)) continue;
                 string text = pad.GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text;
                 if (pad.CompareTag(Tags.Doublage)) doubling.Add(text);
                 else
@@ -151,7 +152,7 @@ public class SpawnerTests
     }
 
     [Fact]
-    public void ItemsGoAfterTheirLifetimeButTheirRecordsStay()
+    public void ItemsGoAfterTheirLifetimeAndTheirRecordsGoWithThem()
     {
         var race = CubeRace.Build(spawners: true);
         race.Ctl.game_start = true;
@@ -160,27 +161,31 @@ public class SpawnerTests
         var record = Assert.Single(race.Registry[1]);
         race.Frames(268); // one frame short of 4.5 s after the drop
         Assert.NotNull(record.tr_cube);
+        Assert.Contains(record, race.Registry[1]);
         race.Frames(1);
         Assert.Null(record.tr_cube);
-        Assert.Contains(record, race.Registry[1]);
+        Assert.DoesNotContain(record, race.Registry[1]);
     }
 
     [Fact]
-    public void ChecklistDestroysTheStagesLiveItemsAndKeepsTheRecords()
+    public void ChecklistDestroysTheStagesLiveItemsAndTheirRecordsGoWithThem()
     {
-        var race = CubeRace.Build();
+        var race = CubeRace.Build(spawners: true);
+        race.Frames(1); // the spawners start and lay out the registry
         var a = race.LooseCube(2);
         var b = race.LooseCube(2);
         var other = race.LooseCube(3);
         race.Scene.Destroy(b);
         race.Frames(1);
+        Assert.Single(race.Registry[2]);
         race.Spawner(0).checklist(2);
         race.Frames(1);
         Assert.True(a.IsDestroyed);
-        Assert.Equal(2, race.Registry[2].Count);
+        Assert.Empty(race.Registry[2]);
         Assert.False(other.IsDestroyed);
+        Assert.Single(race.Registry[3]);
         race.Spawner(0).checklist(2); // nothing left to do
-        Assert.Equal(2, race.Registry[2].Count);
+        Assert.Empty(race.Registry[2]);
     }
 
     [Fact]

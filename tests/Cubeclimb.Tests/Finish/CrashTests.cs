@@ -127,7 +127,8 @@ public class CrashTests
     [Theory]
     [InlineData(3, 3)] // equal stacks: the first caller wins
     [InlineData(3, 2)]
-    public void TwoRivalsCallingInOneFrameMakeTheSameWinnerTwice(int firstPieces, int secondPieces)
+    [InlineData(2, 1)]
+    public void TwoRivalsCallingInOneFrameCrashOnceAndTheLoserPaysOutNoMoreThanItCarries(int firstPieces, int secondPieces)
     {
         var f = FinishRace.Build();
         var first = f.Rivals[0];
@@ -138,23 +139,42 @@ public class CrashTests
         FinishRace.Face(second, Vector3.UnitZ);
 
         FinishRace.Bump(first, second.gamer);
+        // The second report of the same bump finds the loser's pieces already on their way out.
         FinishRace.Bump(second, first.gamer);
 
-        Assert.Equal(firstPieces + 2 * Math.Min(2, secondPieces), first.comp);
-        Assert.Equal(2, first.nbr_kick);
+        Assert.Equal(firstPieces + Math.Min(2, secondPieces), first.comp);
+        Assert.Equal(1, first.nbr_kick);
         Assert.Equal(0, second.nbr_kick);
         Assert.Equal(0, second.comp);
-        Assert.Equal(2, f.Popups.Count);
+        Assert.Single(f.Popups);
         Assert.Equal(0, f.CrashSounds);
         var root = second.gamer;
         Assert.Equal(2 + secondPieces, root.ChildCount);
         Assert.Equal(0.2, f.DueIn(root.LastChild)!.Value, 4);
 
-        // Pushed once along each caller's forward direction.
+        // Pushed once, along the first caller's forward direction.
         f.Frames(1);
         var v = root.Body!.Velocity;
-        Assert.Equal(v.X, v.Z, 3);
         Assert.True(v.X > 0.1f);
+        Assert.Equal(0f, v.Z, 3);
+    }
+
+    [Fact]
+    public void A_stack_shed_in_one_crash_cannot_be_won_again_before_it_is_gone()
+    {
+        var f = FinishRace.Build();
+        var (a, b, c) = (f.Rivals[0], f.Rivals[1], f.Rivals[2]);
+        f.Grow(a, 4);
+        f.Grow(b, 1);
+        f.Grow(c, 3);
+
+        FinishRace.Bump(a, b.gamer); // a takes b's one piece
+        FinishRace.Bump(c, b.gamer); // b's root still holds that piece, but it is no longer b's
+
+        Assert.Equal(5, a.comp);
+        Assert.Equal(3, c.comp);
+        Assert.Equal(0, c.nbr_kick);
+        Assert.Single(f.Popups);
     }
 
     private static void AssertUntouched(FinishRace f, int playerPieces, int rivalPieces)

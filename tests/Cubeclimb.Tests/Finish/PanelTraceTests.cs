@@ -21,7 +21,7 @@ public class PanelTraceTests
         trace.Dispose();
 
         var lines = Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        int panel = Array.FindIndex(lines, l => l == "{\"event\":\"panel\"}");
+        int panel = Array.FindIndex(lines, l => l.StartsWith("{\"event\":\"panel\",", StringComparison.Ordinal));
         Assert.Equal(1, lines.Count(l => l.Contains("\"panel\"", StringComparison.Ordinal)));
         // The frame line just before it is the 21st frame: the first with more than 5 s gathered.
         Assert.StartsWith("{\"frame\":21,", lines[panel - 1], StringComparison.Ordinal);

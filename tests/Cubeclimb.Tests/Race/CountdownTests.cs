@@ -26,25 +26,35 @@ public class CountdownTests
         Assert.Equal(started, ctl.place.Node.ActiveSelf);
     }
 
-    [Fact]
-    public void A_touch_during_the_countdown_hides_the_banner_at_once_and_touches_after_the_start_leave_it()
+    [Theory]
+    [InlineData(60, false)] // a press during the countdown
+    [InlineData(400, false)] // the first press comes after GO
+    [InlineData(400, true)] // a steering key held after GO, with no press
+    public void The_start_banner_stays_until_the_first_press_or_steering_key_whenever_it_comes(int frame, bool keyOnly)
     {
         var input = new ScriptedInput();
         var game = RaceGame.Load(input: input);
         var ctl = game.Controller();
-        game.Frames(3);
+        game.Frames(frame);
         Assert.True(ctl.affichage_start.ActiveSelf);
 
-        input.Began = true;
+        input.Began = !keyOnly;
+        input.Held = true;
         game.Frames(1);
         Assert.False(ctl.affichage_start.ActiveSelf);
+    }
 
+    [Fact]
+    public void The_start_banner_never_shows_with_the_win_panel()
+    {
+        var game = RaceGame.Load();
+        var ctl = game.Controller();
         game.Frames(200);
-        Assert.True(ctl.game_start);
-        ctl.affichage_start.SetActive(true);
-        input.Began = true;
+        Assert.True(ctl.affichage_start.ActiveSelf); // nobody pressed
+
+        ctl.canvas_finish.LastChild.SetActive(true);
         game.Frames(1);
-        Assert.True(ctl.affichage_start.ActiveSelf);
+        Assert.False(ctl.affichage_start.ActiveSelf);
     }
 
     [Fact]

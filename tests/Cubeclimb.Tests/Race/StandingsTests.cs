@@ -62,16 +62,63 @@ public class StandingsTests
         Assert.True(Marked(ctl.gamer));
     }
 
-    [Fact]
-    public void Player_on_the_last_stage_counts_the_rivals_already_arrived()
+    /// <summary>
+    /// Racers reach the last stage in the order given (−1 is the player, one arrival per pass);
+    /// the player's place is its own row, and arrivals rank above the rest in arrival order,
+    /// whatever their stacks.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1, 0, -1 }, 3)]
+    [InlineData(new[] { -1 }, 1)]
+    [InlineData(new[] { 2, 1, 0, -1 }, 4)]
+    [InlineData(new[] { 0, -1 }, 2)]
+    public void Arrivals_rank_first_in_arrival_order_and_the_place_is_the_players_own_row(int[] order, int place)
     {
-        var (game, ctl) = RaceWithRacers([], (0, 9));
-        ctl.gamer.niveaux = game.Track().tot_stage;
-        ctl.bots[0].stop_counting = false;
-        ctl.bots[1].stop_counting = false;
+        var (game, ctl) = RaceWithRacers([(2, 1), (2, 9), (1, 3), (0, 2)], (2, 30));
+        int last = game.Track().tot_stage;
+        foreach (int who in order)
+        {
+            var racer = who < 0 ? (player_model)ctl.gamer : ctl.bots[who];
+            racer.niveaux = last;
+            if (who >= 0) racer.stop_counting = false;
+            ctl.tri_emplacements();
+        }
+
+        int n = ctl.bots.Count + 1;
+        string expected = place + "e";
+        Assert.Equal(expected, ctl.place.Text);
+        Assert.Equal(expected, ctl.place2.Text);
+        Assert.Equal(place + " - Me", Row(ctl.temp, place - 1));
+        Assert.Equal(place + " - Me", Row(ctl.temp3, place - 1));
+        Assert.InRange(place, 1, n);
+        for (int r = 0; r < order.Length; r++)
+        {
+            string name = order[r] < 0 ? "Me" : NameOf(ctl.bots[order[r]]);
+            Assert.Equal((r + 1) + " - " + name, Row(ctl.temp3, r));
+        }
+    }
+
+    [Fact]
+    public void A_rival_with_the_players_name_is_shown_as_a_rival_and_the_player_keeps_its_own_place()
+    {
+        var (_, ctl) = RaceWithRacers([(3, 5)], (1, 0));
+        NameLabel(ctl.bots[0]).Text = "Me";
 
         ctl.tri_emplacements();
 
-        Assert.Equal("3e", ctl.place.Text);
+        // Rival 0 leads from stage 3; the player, on stage 1, is second; the others stand on 0.
+        Assert.Equal("2e", ctl.place.Text);
+        var second = ctl.temp.GetChild(1).GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
+        Assert.Equal("2 - Me", second.Text);
+        Assert.True(second.Outline.Enabled);
+        var top = ctl.temp.GetChild(0).GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
+        Assert.Equal("1 - Me", top.Text);
+        Assert.False(top.Outline.Enabled); // the rival's row in table 1 keeps the rivals' look
+        Assert.Equal(34f, top.FontSize);
     }
+
+    private static TextLabel NameLabel(player_model racer) =>
+        racer.gamer.GetChild(Layout.Character).GetChild(Layout.NamePlate).GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
+
+    private static string NameOf(player_model racer) => NameLabel(racer).Text;
 }

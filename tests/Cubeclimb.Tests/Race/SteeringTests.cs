@@ -40,7 +40,6 @@ public class SteeringTests
     [InlineData(1f, 0f, 1f, 0f)]
     [InlineData(-1f, 0f, -1f, 0f)]
     [InlineData(0f, -1f, 0f, -1f)]
-    [InlineData(0f, 0f, 1f, 0f)]
     [InlineData(0.6f, 0.8f, 0.6f, 0.8f)]
     public void A_held_touch_snaps_the_racer_to_the_stick_heading_at_dt_0_02_and_advances_it_3_units_a_second(float h, float v, float fx, float fz)
     {
@@ -57,6 +56,23 @@ public class SteeringTests
         Assert.Equal(0f, forward.Y, 3);
         Assert.Equal(fx * 0.06f, rig.Root.Position.X, 3);
         Assert.Equal(fz * 0.06f, rig.Root.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_press_without_a_drag_keeps_the_racers_heading_and_runs_on_along_it()
+    {
+        var rig = new Rig();
+        rig.Input.Held = true;
+        rig.Input.H = -1f; // face −x first
+        rig.Game.Frame(0.02f);
+        var before = rig.Root.Position;
+
+        rig.Input.H = 0f; // the stick at rest: a click, or a press that has not moved yet
+        rig.Game.Frame(0.02f);
+
+        Assert.Equal(-1f, rig.Root.Forward.X, 3);
+        Assert.Equal(0f, rig.Root.Forward.Z, 3);
+        Assert.Equal(before.X - 0.06f, rig.Root.Position.X, 3);
     }
 
     [Fact]
