@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -31,17 +30,20 @@ public class Bombe_inst_cube : Behaviour
 
     /// <summary>
     /// The registry of spawned items, one slot per child of the stage container; class-wide, it
-    /// outlives scenes. It is kept per game (the game running on the calling thread), which is the
-    /// same thing for the program (one game) and lets games side by side keep their own, whichever
-    /// thread steps them.
+    /// outlives scenes. It belongs to the game running on the calling thread, which is the same
+    /// thing for the program (one game) and lets games side by side keep their own.
     /// </summary>
     public static List<List<cube_inst_consomation>> cube_inst_classe_parts
     {
-        get => Registries.GetValue(Game.Current, static _ => new StrongBox<List<List<cube_inst_consomation>>>([])).Value!;
-        set => Registries.GetValue(Game.Current, static _ => new StrongBox<List<List<cube_inst_consomation>>>([])).Value = value;
+        get => Game.Current.Slot<Registry>().Slots;
+        set => Game.Current.Slot<Registry>().Slots = value;
     }
 
-    private static readonly ConditionalWeakTable<Game, StrongBox<List<List<cube_inst_consomation>>>> Registries = new();
+    /// <summary>The game's registry of spawned items.</summary>
+    private sealed class Registry
+    {
+        public List<List<cube_inst_consomation>> Slots = [];
+    }
 
     /// <summary>The plain cube template (its clones are tagged "grid").</summary>
     public Template cube_inst = null!;

@@ -60,6 +60,24 @@ public sealed class Game
     /// <summary>Raised at the very end of each frame (after destructions and any scene load).</summary>
     public event Action<Game>? FrameEnded;
 
+    private readonly Dictionary<Type, object> _slots = [];
+
+    /// <summary>
+    /// This game's own value of type <typeparamref name="T"/>, made on first use and kept for the
+    /// life of the game, across its scenes. It is the home of values the game's code keeps
+    /// class-wide (a registry, a counter, events about the game), so that games side by side,
+    /// whichever thread steps them, each keep their own.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        if (!_slots.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            _slots.Add(typeof(T), value);
+        }
+        return (T)value;
+    }
+
     /// <summary>Makes this the current game of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 

@@ -16,11 +16,7 @@ public static class RaceTraceFields
     /// </summary>
     public static Action Attach(TraceWriter trace, Game game)
     {
-        void OnTrackBuilt(terre_controller builder)
-        {
-            if (builder.Scene.Game != game) return;
-            trace.Event("track", w => WriteTrack(w, builder));
-        }
+        void OnTrackBuilt(terre_controller builder) => trace.Event("track", w => WriteTrack(w, builder));
         Node? shownPanel = null;
         void OnFrameEnded(Game g)
         {
@@ -29,11 +25,12 @@ public static class RaceTraceFields
             if (shown && panel != shownPanel) trace.Event("panel", w => WritePanel(w, g.Scene));
             shownPanel = shown ? panel : null;
         }
-        terre_controller.TrackBuilt += OnTrackBuilt;
+        var races = RaceEvents.Of(game);
+        races.TrackBuilt += OnTrackBuilt;
         game.FrameEnded += OnFrameEnded;
         return () =>
         {
-            terre_controller.TrackBuilt -= OnTrackBuilt;
+            races.TrackBuilt -= OnTrackBuilt;
             game.FrameEnded -= OnFrameEnded;
         };
     }

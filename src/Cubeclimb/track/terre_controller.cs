@@ -30,16 +30,13 @@ public class terre_controller : Behaviour
     public int nbre_end;
     public int re;
 
-    /// <summary>Raised once the track is built (the trace writes its line then).</summary>
-    public static event Action<terre_controller>? TrackBuilt;
-
     public override void OnLoad()
     {
         nbre_end = 20;
         tot_stage = Game.Current.Rng.Range(4, 8);
         Game.Current.Log.Write(tot_stage.ToString(CultureInfo.InvariantCulture));
         initialiser_terre(tot_stage);
-        TrackBuilt?.Invoke(this);
+        RaceEvents.Of(Game.Current).OnTrackBuilt(this);
     }
 
     public void initialiser_terre(int level_much)
