@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
         {
             var j = active[i];
             if (j.Tag is not BodyState b) continue;
+            Touch(b);
             Vector3 pos = j.Position;
             Quaternion rot = j.Orientation;
             if (pos == b.SyncedPosition && rot == b.SyncedRotation) continue;

@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
 
     private void Sync()
     {
-        if (_dirty || _seenStructure != _scene.StructureVersion) Resolve();
+        if (_sweep) Sweep();
+        if (_structure.Count > 0) Resolve();
 
         for (int i = 0; i < _moved.Count; i++)
         {
@@ -23,7 +24,11 @@ public sealed partial class PhysicsWorld
             node.PhysicsQueued = false;
             if (node.IsDestroyed) continue;
             int version = node.WorldVersion;
-            if (node.Body?.State is { J: { } j } b && version != b.SeenVersion) Teleport(b, j);
+            if (node.Body?.State is { J: { } j } b && version != b.SeenVersion)
+            {
+                Teleport(b, j);
+                Touch(b);
+            }
             var comps = node.Components;
             for (int k = 0; k < comps.Count; k++)
             {
@@ -34,6 +39,7 @@ public sealed partial class PhysicsWorld
                     // A static collider follows its node.
                     sb.Position = node.Position;
                     sb.Orientation = node.Rotation;
+                    c.FullQuery = true;
                 }
                 else if (c.Body is { } owner && owner.Node != node)
                 {
@@ -73,37 +79,61 @@ public sealed partial class PhysicsWorld
         b.SyncedRotation = rot;
     }
 
-    /// <summary>After a structural change: which bodies exist, which colliders take part and where.</summary>
-    private void Resolve()
+    /// <summary>Drops the records of destroyed bodies and colliders (already out of the world).</summary>
+    private void Sweep()
     {
-        _dirty = false;
-        _seenStructure = _scene.StructureVersion;
+        _sweep = false;
         _bodies.RemoveAll(static b => b.Dead);
         _colliders.RemoveAll(static c => c.Dead);
+        _triggers.RemoveAll(static c => c.Dead);
+    }
 
-        for (int i = 0; i < _bodies.Count; i++)
+    /// <summary>
+    /// After structural changes: which bodies exist, which colliders take part and where, for the
+    /// bodies and colliders in the changed subtrees only. They are handled in creation order, bodies
+    /// first, as a pass over every body and collider would handle them, so the world sees the same
+    /// calls in the same order whatever else the scene holds.
+    /// </summary>
+    private void Resolve()
+    {
+        int mark = ++_stamp;
+        var bodies = _affectedBodies;
+        var colliders = _affectedColliders;
+        for (int i = 0; i < _structure.Count; i++)
         {
-            var b = _bodies[i];
+            var node = _structure[i];
+            node.PhysicsStructureQueued = false;
+            if (!node.IsDestroyed) Collect(node, mark);
+        }
+        _structure.Clear();
+        if (bodies.Count == 0 && colliders.Count == 0) return;
+        if (Timings.Enabled) Timings.CountResolve();
+        bodies.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        colliders.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
             bool active = b.Node.ActiveInHierarchy;
             if (active && b.J is null) CreateBody(b);
             else if (!active && b.J is not null) RemoveBody(b);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = bodies[i];
             if (b.J is null) continue;
             b.Root = FindRoot(b);
             b.Node.PhysicsWatched = true;
         }
 
-        _triggers.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             var col = c.Collider;
             if (!col.Enabled || !c.Node.ActiveInHierarchy)
             {
                 Detach(c, silent: true);
+                ListTrigger(c, false);
                 continue;
             }
             var owner = col.AttachedBody?.State;
@@ -115,10 +145,47 @@ public sealed partial class PhysicsWorld
             var bodyNode = owner?.Node;
             c.HearsContacts = Hears(c.Node, contacts: true) || (bodyNode != c.Node && Hears(bodyNode, contacts: true));
             c.HearsTriggers = Hears(c.Node, contacts: false) || (bodyNode != c.Node && Hears(bodyNode, contacts: false));
-            if (c.BuiltTrigger) _triggers.Add(c);
+            ListTrigger(c, c.BuiltTrigger);
+            // What it hears may have changed: its trigger pairs are looked at again this step.
+            if (owner is not null) Touch(owner);
+            else c.FullQuery = true;
             c.Node.PhysicsWatched = true;
         }
+        bodies.Clear();
+        colliders.Clear();
     }
+
+    /// <summary>Gathers the live bodies and colliders of <paramref name="node"/>'s subtree, once each.</summary>
+    private void Collect(Node node, int mark)
+    {
+        var comps = node.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            switch (comps[k])
+            {
+                case RigidBody { State: { Dead: false } b } when b.Stamp != mark:
+                    b.Stamp = mark;
+                    _affectedBodies.Add(b);
+                    break;
+                case Collider { PhysicsData: ColliderState { Dead: false } c } when c.StructureStamp != mark:
+                    c.StructureStamp = mark;
+                    _affectedColliders.Add(c);
+                    break;
+            }
+        }
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], mark);
+    }
+
+    /// <summary>Keeps the list of triggers in creation order: <paramref name="listed"/> adds, otherwise removes.</summary>
+    private void ListTrigger(ColliderState c, bool listed)
+    {
+        int at = _triggers.BinarySearch(c, ById);
+        if (listed && at < 0) _triggers.Insert(~at, c);
+        else if (!listed && at >= 0) _triggers.RemoveAt(at);
+    }
+
+    private static readonly Comparer<ColliderState> ById = Comparer<ColliderState>.Create(static (a, b) => a.Id.CompareTo(b.Id));
 
     private static BodyState FindRoot(BodyState b)
     {
@@ -158,6 +225,7 @@ public sealed partial class PhysicsWorld
         j.Velocity = b.PendingVelocity;
         node.PhysicsWatched = true;
         MarkMass(b);
+        Touch(b);
     }
 
     /// <summary>Takes a body out of the world (destroyed or deactivated); its shapes' pairs close silently.</summary>
@@ -274,6 +342,7 @@ public sealed partial class PhysicsWorld
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Shapes.Add(c);
             MarkMass(owner);
+            Touch(owner);
         }
         else
         {
@@ -284,6 +353,7 @@ public sealed partial class PhysicsWorld
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.MotionType = MotionType.Static;
             c.StaticBody = sb;
+            c.FullQuery = true;
         }
         _byShape[shape.ShapeId] = c;
         if (wasAttached) MarkSuspect(c);

@@ -67,8 +67,13 @@ public sealed partial class PhysicsWorld
     private readonly Action<Arbiter> _onEnd;
     private World? _world;
     private double _accumulator;
-    private int _seenStructure = -1;
-    private bool _dirty;
+    private readonly List<Node> _structure = [];
+    private readonly List<BodyState> _touched = [];
+    private int _touchStep;
+    private readonly List<BodyState> _affectedBodies = [];
+    private readonly List<ColliderState> _affectedColliders = [];
+    private bool _sweep;
+    private int _nextBodyOrder;
     private int _nextColliderId;
     private int _seq;
     private int _stamp;
@@ -105,23 +110,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Where the physics time goes (benchmarks switch it on).</summary>
+    public PhysicsTimings Timings { get; } = new();
+
     private void Step()
     {
         StepCount++;
         if (_bodies.Count == 0 && _colliders.Count == 0) return;
+        bool timed = Timings.Enabled;
+        long t0 = timed ? PhysicsTimings.Now() : 0;
+        _touchStep++;
+        _touched.Clear();
         Sync();
         ApplyRequests();
+        TouchActive();
+        long t1 = timed ? PhysicsTimings.Now() : 0;
         World.Step(StepSeconds, false);
+        long t2 = timed ? PhysicsTimings.Now() : 0;
         UndoMoves();
         WriteBack();
         Reconcile();
         TrackTriggers();
+        long t3 = timed ? PhysicsTimings.Now() : 0;
         Dispatch();
+        if (timed) Timings.Add(t1 - t0, t2 - t1, t3 - t2);
     }
 
     /// <summary>Drops the Jitter2 world (its memory is unmanaged) when the scene is replaced.</summary>
     internal void Release()
     {
+        foreach (var n in _structure) n.PhysicsStructureQueued = false;
+        _structure.Clear();
         foreach (var b in _bodies) b.J = null;
         foreach (var c in _colliders) { c.Shape = null; c.StaticBody = null; c.Body = null; }
         _world?.Dispose();
@@ -135,20 +154,21 @@ public sealed partial class PhysicsWorld
         switch (c)
         {
             case RigidBody rb:
-                var bs = new BodyState(rb);
+                var bs = new BodyState(rb, _nextBodyOrder++);
                 rb.State = bs;
                 _bodies.Add(bs);
-                _dirty = true;
+                OnStructureChanged(rb.Node);
                 break;
             case Collider col:
                 var cs = new ColliderState(col, _nextColliderId++);
                 col.PhysicsData = cs;
                 col.ColliderId = cs.Id;
                 _colliders.Add(cs);
-                _dirty = true;
+                OnStructureChanged(col.Node);
                 break;
-            case Behaviour:
-                _dirty = true;
+            case Behaviour b:
+                // Whether a collider's contacts or triggers are heard depends on the behaviours.
+                OnStructureChanged(b.Node);
                 break;
         }
     }
@@ -175,7 +195,18 @@ public sealed partial class PhysicsWorld
                 RemoveBody(bs);
             }
         }
-        _dirty = true;
+        _sweep = true;
+    }
+
+    /// <summary>
+    /// The subtree of <paramref name="node"/> changed shape; its bodies and colliders are looked at
+    /// again before the next step (and only they).
+    /// </summary>
+    internal void OnStructureChanged(Node node)
+    {
+        if (node.PhysicsStructureQueued) return;
+        node.PhysicsStructureQueued = true;
+        _structure.Add(node);
     }
 
     internal void OnBodyChanged(RigidBody body)
@@ -201,7 +232,7 @@ public sealed partial class PhysicsWorld
         _changed.Add(b);
     }
 
-    internal void OnColliderChanged(Collider collider) => _dirty = true;
+    internal void OnColliderChanged(Collider collider) => OnStructureChanged(collider.Node);
 
     internal Vector3 GetVelocity(RigidBody body)
     {
