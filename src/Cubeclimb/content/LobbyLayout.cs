@@ -35,6 +35,14 @@ public sealed class LobbyLayout : Behaviour
     public Vector3 CameraPlace;
     public float RowDistance;
 
+    /// <summary>
+    /// The camera's vertical field of view and downward pitch (degrees) in each layout: a wide
+    /// window's screen is short, so the camera closes in on the row there and looks a little
+    /// higher, filling the band between the title and the bottom controls.
+    /// </summary>
+    public (float FieldOfView, float Pitch) TallView;
+    public (float FieldOfView, float Pitch) WideView;
+
     private int _width = -1;
     private int _height = -1;
 
@@ -60,6 +68,9 @@ public sealed class LobbyLayout : Behaviour
         Screen.ReferenceShortSide = Wide ? wide : tall;
         foreach (var (rect, t, wd) in Widgets) rect.Offset = Wide ? wd : t;
 
+        var (fov, pitch) = Wide ? WideView : TallView;
+        CameraNode.GetComponent<Camera>()!.FieldOfView = fov;
+        CameraNode.Rotation = MathX.Euler(pitch, 0f, 0f);
         // Backing off along the view keeps the row centred and its width in view.
         float aspect = (float)w / h;
         float back = aspect < RowAspect ? RowDistance * (RowAspect / aspect - 1f) : 0f;

@@ -29,6 +29,12 @@ public static class LobbyScene
     /// <summary>Where the camera stands in a window at least as wide as a portrait phone's.</summary>
     private static readonly Vector3 CameraPlace = new(0f, 3.6f, -18f);
 
+    /// <summary>
+    /// The name panel's colour: the sea's shade, nearly solid, so the platform's edge behind it in
+    /// a wide window does not show through the caption.
+    /// </summary>
+    private static readonly Rgba PanelTint = new(0.19f, 0.33f, 0.50f, 0.94f);
+
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -85,6 +91,8 @@ public static class LobbyScene
         layout.CameraNode = camNode;
         layout.CameraPlace = CameraPlace;
         layout.RowDistance = CameraPlace.Length();
+        layout.TallView = (45f, 10.5f);
+        layout.WideView = (33f, 7f);
         // Paced like the race, so the lobby does not spin the machine where there is no vsync.
         s.CreateNode(RaceScene.PacingNodeName).AddComponent<ifps>();
         return s;
@@ -134,7 +142,7 @@ public static class LobbyScene
         // bottoms level (804 units side to side, centred).
         var panel = Make.Widget(s, "name panel", canvasNode, V(0.5f, 1f), V(0, -196), V(440, 108));
         layout.Widgets.Add((panel.GetComponent<UiRect>()!, V(0, -196), V(-182, -80)));
-        panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 108, 22f), Tint = Palette.Shade });
+        panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 108, 22f), Tint = PanelTint });
         var caption = Make.Widget(s, "caption", panel, V(0.5f, 0f), V(0, 20), V(400, 30));
         Make.Text(caption, "YOUR NAME", 24f, Rgba.White);
         var field = Make.Widget(s, "name field", panel, V(0.5f, 1f), V(0, -38), V(400, 58));
