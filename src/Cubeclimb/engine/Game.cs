@@ -42,6 +42,9 @@ public sealed class Game
     public Analytics Analytics { get; }
     public IInputSource InputSource { get; set; }
     public InputState Input { get; } = new();
+
+    /// <summary>Delivers each frame's pointer to the screen's widgets and the on-screen stick.</summary>
+    public ScreenPointer Pointer { get; } = new();
     public IAudioBackend Audio { get; set; }
     public FramePacing Pacing { get; } = new();
 
@@ -99,7 +102,8 @@ public sealed class Game
     }
 
     /// <summary>
-    /// One frame of <paramref name="dt"/> seconds, in the engine's fixed order: input snapshot;
+    /// One frame of <paramref name="dt"/> seconds, in the engine's fixed order: input snapshot
+    /// (with the pointer delivered to buttons, text inputs and the stick);
     /// physics steps with their events; first-frame then frame calls; animators and timers;
     /// due destructions, then a pending scene load. Drawing (desktop only) follows the call.
     /// </summary>
@@ -108,6 +112,7 @@ public sealed class Game
         MakeCurrent();
         DeltaTime = dt;
         InputSource.Poll(this, Input);
+        Pointer.Route(Scene, Input);
         var scene = Scene;
         scene.Physics.Advance(dt);
         scene.RunBehaviours();

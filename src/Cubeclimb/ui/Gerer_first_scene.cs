@@ -71,6 +71,9 @@ public class Gerer_first_scene : Behaviour
     /// <summary>The slot about to be revealed: 0 to 3, 5 while waiting, 6 once all are shown.</summary>
     internal int Slot => i;
 
+    /// <summary>True once every contestant has been shown and the reveal has settled.</summary>
+    internal bool AllRevealed => i == AllShown;
+
     /// <summary>The slots revealed so far, in the order they were shown.</summary>
     internal IReadOnlyList<int> Revealed => list_i;
 
