@@ -146,11 +146,7 @@ public sealed class DesktopHost : IDesktopHost
                 if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (input.WasPressed(KeyboardKey.Escape) && !input.Editing)
                 {
-                    if (game.Scene.Index == 0) break;
-                    // Leave the race the race's own way, so the next race numbers its stages afresh.
-                    game.MakeCurrent();
-                    if (main_player_controler.inst is { } race) race.to_First_scene();
-                    else game.LoadScene(0);
+                    if (!Navigation.Back(game)) break;
                 }
                 float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
                 game.Frame(dt);
