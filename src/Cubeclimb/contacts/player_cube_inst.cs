@@ -73,7 +73,7 @@ public class player_cube_inst : Behaviour
     private static main_player_controler? Ready()
     {
         var ctl = main_player_controler.inst;
-        return ctl is not null && ctl.gamer is not null ? ctl : null;
+        return ctl is not null && ctl.HasRacers ? ctl : null;
     }
 
     public override void OnContactBegin(Contact contact)

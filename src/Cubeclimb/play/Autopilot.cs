@@ -55,7 +55,7 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
         _touched = true;
         state.TouchHeld = true;
         state.SetStick(0f, 1f);
-        if (ctl.gamer is null || !ctl.game_start) return;
+        if (!ctl.HasRacers || !ctl.game_start) return;
         Steer(scene, ctl, state);
     }
 

@@ -49,7 +49,7 @@ public static class RaceTraceFields
     private static void WritePanel(Utf8JsonWriter w, Scene scene)
     {
         var ctl = scene.FindObjectOfType<main_player_controler>();
-        if (ctl?.gamer is null) return;
+        if (ctl is null || !ctl.HasRacers) return;
         // Hand-built races in tests may lack the panel's widgets; a reader sees what there is.
         var placeText = (ctl.place2 as TextLabel)?.Text ?? "";
         int digits = 0;
@@ -86,7 +86,7 @@ public static class RaceTraceFields
         var ctl = scene.FindObjectOfType<main_player_controler>();
         w.WriteBoolean("started", ctl is not null && ctl.game_start);
         w.WriteStartArray("racers");
-        if (ctl?.gamer is not null)
+        if (ctl is not null && ctl.HasRacers)
         {
             WriteRacer(w, "player", ctl.gamer);
             var bots = ctl.bots;

@@ -73,7 +73,7 @@ public class WaterTests
         Node? old = null;
         for (int f = 0; f < 60 * 60 && old is null; f++)
         {
-            var before = ctl.gamer?.gamer;
+            var before = ctl.HasRacers ? ctl.gamer.gamer : null;
             game.Frame(1f / 60f);
             if (before is not null && ctl.gamer!.gamer != before) old = before;
         }
