@@ -65,7 +65,7 @@ public static class LobbyScene
             var slot = kit.BuildFigure(s, "contestant " + k, kit.Neutral);
             slot.Position = V(-place * Spacing, 0f, 0f);
             FaceCamera(slot);
-            var plate = slot.GetChild(Layout.Character).GetChild(Layout.NamePlate);
+            var plate = Paths.NamePlate(slot);
             plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!.Color = lobby.colors[k];
             plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = flags[(k * 3 + 1) % flags.Length];
             slot.SetActive(false);
@@ -78,7 +78,7 @@ public static class LobbyScene
         var player = kit.BuildFigure(s, "player", kit.PlayerColour);
         player.Position = V(0f, PodiumHeight, -PodiumAhead);
         FaceCamera(player);
-        var playerPlate = player.GetChild(Layout.Character).GetChild(Layout.NamePlate);
+        var playerPlate = Paths.NamePlate(player);
         var playerName = playerPlate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
         playerName.Color = Palette.Player;
         playerName.FontSize = 52f;

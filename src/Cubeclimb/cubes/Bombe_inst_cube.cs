@@ -151,8 +151,7 @@ public class Bombe_inst_cube : Behaviour
         for (int i = 0; i < stage.ChildCount; i++)
         {
             var child = stage.GetChild(i);
-            if (child.ChildCount > 0 && child.GetChild(Layout.Platform).ChildCount > 0
-                && child.GetChild(Layout.Platform).GetChild(Layout.SpawnPoint) == Node)
+            if (child.ChildCount > 0 && Paths.Platform(child).ChildCount > 0 && Paths.SpawnPoint(child) == Node)
             {
                 k = i;
                 break;
@@ -169,7 +168,7 @@ public class Bombe_inst_cube : Behaviour
             var record = new cube_inst_consomation(cube);
             cube_inst_classe_parts[k].Add(record);
             if (NameNumber == 1) record.re_instancier_cube_inst(stageRoot, 0.3f, 2.7f);
-            else record.re_instancier_cube_inst(FloorArea(stageRoot), 0.2f, 3f);
+            else record.re_instancier_cube_inst(Paths.FloorArea(stageRoot), 0.2f, 3f);
             Scene.Destroy(cube, CubeLifetime);
             r_comp++;
             return;
@@ -181,7 +180,7 @@ public class Bombe_inst_cube : Behaviour
             return;
         }
         int c = rng.Range(0, 2);
-        var area = k == 0 ? stageRoot : FloorArea(stageRoot);
+        var area = k == 0 ? stageRoot : Paths.FloorArea(stageRoot);
         var s = area.LocalScale;
         float dx = rng.Range(-1f - s.X, s.X + 1f);
         float dz = rng.Range(-1f - s.Z, s.Z + 1f);
@@ -190,7 +189,7 @@ public class Bombe_inst_cube : Behaviour
         var a = area.Position;
         var pad = Scene.Instantiate(ctl.doublage_level[c], new Vector3(a.X + dx, a.Y - 0.2f, a.Z + dz), PadRotation);
         cube_inst_classe_parts[k].Add(new cube_inst_consomation(pad));
-        var label = pad.GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
+        var label = Paths.ItemLabel(pad);
         if (c == 0)
         {
             int count = rng.Range(6, 11);
@@ -205,7 +204,6 @@ public class Bombe_inst_cube : Behaviour
         r_comp = 0;
     }
 
-    private static Node FloorArea(Node stageRoot) => stageRoot.GetChild(Layout.Platform).GetChild(Layout.FloorArea);
 
 
     /// <summary>

@@ -84,7 +84,7 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
         var stages = ctl.stage;
         int level = Math.Clamp(racer.niveaux, 0, stages.ChildCount - 1);
         var stageRoot = stages.GetChild(level);
-        var centre = level == 0 ? stageRoot.Position : stageRoot.GetChild(Layout.Platform).GetChild(Layout.FloorArea).Position;
+        var centre = level == 0 ? stageRoot.Position : Paths.FloorArea(stageRoot).Position;
 
         Vector3 goal;
         if (level < ctl.barrieres.Count && racer.comp > ctl.barrieres[level].ChildCount && level + 1 < stages.ChildCount)

@@ -61,7 +61,7 @@ public static class RaceTraceFields
         var column = ctl.temp3 as Node;
         for (int r = 0; column is not null && r < racers && r < column.ChildCount; r++)
         {
-            var text = column.GetChild(r).GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text;
+            var text = Paths.RowName(column, r).Text;
             int cut = text.IndexOf(" - ", StringComparison.Ordinal);
             w.WriteStringValue(cut >= 0 ? text[(cut + 3)..] : text);
         }

@@ -98,7 +98,7 @@ public partial class main_player_controler
         if (min_niveau >= 1)
         {
             int below = min_niveau - 1;
-            stage.GetChild(below).GetChild(Layout.Platform).GetChild(Layout.SpawnPoint).SetActive(false);
+            Paths.SpawnPoint(stage.GetChild(below)).SetActive(false);
             Bombe_inst_cube.inst?.checklist(below);
         }
     }

@@ -22,10 +22,10 @@ public partial class main_player_controler
         list.Clear();
         for (int i = 0; i < bots.Count; i++)
         {
-            LeaderMarker(bots[i]).SetActive(false);
+            Paths.LeaderMarker(bots[i].gamer).SetActive(false);
             list.Add(bots[i]);
         }
-        LeaderMarker(gamer).SetActive(false);
+        Paths.LeaderMarker(gamer.gamer).SetActive(false);
         list.Add(gamer);
         int n = list.Count;
 
@@ -74,9 +74,9 @@ public partial class main_player_controler
         // no platform of its own (its racers run on over the finish run), so the cue is moved out
         // from under the switched-off platform onto the stage itself, where it can be seen.
         var lastStage = stage.GetChild(lastIndex);
-        var lastPlatform = lastStage.GetChild(Layout.Platform);
-        _lastStageCue ??= lastPlatform.GetChild(Layout.FloorArea).GetChild(Layout.LastStageCue);
-        int number = DecimalText.Parse(lastPlatform.GetChild(Layout.SpawnPoint).Name);
+        var lastPlatform = Paths.Platform(lastStage);
+        _lastStageCue ??= Paths.FloorArea(lastStage).GetChild(Layout.LastStageCue);
+        int number = Paths.StageNumber(lastStage);
         if (list[0].niveaux == number - 1 && !the_end && !_lastStageCue.ActiveSelf)
         {
             if (!lastPlatform.ActiveInHierarchy) _lastStageCue.SetParent(lastStage, keepWorldPosition: true);
@@ -87,11 +87,11 @@ public partial class main_player_controler
         int p = place.Text[0] - '0';
         if (p > 1)
         {
-            LeaderMarker(list[0]).SetActive(true);
+            Paths.LeaderMarker(list[0].gamer).SetActive(true);
         }
         else
         {
-            LeaderMarker(gamer).SetActive(true);
+            Paths.LeaderMarker(gamer.gamer).SetActive(true);
         }
 
         // 6. The rows. The player's row is the player's own racer, whatever the names say.
@@ -99,9 +99,9 @@ public partial class main_player_controler
         {
             var x = list[r];
             string rank = Number(r + 1);
-            string name = NameLabel(x).Text;
-            var name1 = RowName(temp, r);
-            var name2 = RowName(temp3, r);
+            string name = Paths.NameLabel(x.gamer).Text;
+            var name1 = Paths.RowName(temp, r);
+            var name2 = Paths.RowName(temp3, r);
             if (x == gamer)
             {
                 PlayerRow = r;
@@ -118,8 +118,8 @@ public partial class main_player_controler
             }
             // Both tables show every racer's knock-outs; the player's row in table 2 too, so the
             // win panel never shows a count left over from another racer.
-            RowKicks(temp2, r).Text = Number(x.nbr_kick);
-            RowKicks(temp4, r).Text = Number(x.nbr_kick);
+            Paths.RowKicks(temp2, r).Text = Number(x.nbr_kick);
+            Paths.RowKicks(temp4, r).Text = Number(x.nbr_kick);
         }
         list.Clear();
     }
@@ -136,14 +136,6 @@ public partial class main_player_controler
 
     private readonly List<player_model> _ranking = [];
 
-    private static Node LeaderMarker(player_model racer) => racer.gamer.GetChild(Layout.Character).LastChild;
-
-    private static TextLabel NameLabel(player_model racer) =>
-        racer.gamer.GetChild(Layout.Character).GetChild(Layout.NamePlate).GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
-
-    private static TextLabel RowName(Node column, int row) => column.GetChild(row).GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
-
-    private static TextLabel RowKicks(Node column, int row) => column.GetChild(row).GetChild(0).GetComponent<TextLabel>()!;
 
     /// <summary>Writes a row's look and its text "rank - name"; the text is only rebuilt when it changes.</summary>
     private static void SetRow(TextLabel label, float fontSize, bool outline, string rank, string name)

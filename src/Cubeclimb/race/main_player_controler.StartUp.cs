@@ -27,12 +27,10 @@ public partial class main_player_controler
     {
         var root = Scene.FindWithTag(Tags.Player)!;
         gamer = new player_model(root);
-        var character = root.GetChild(Layout.Character);
-        var plate = character.GetChild(Layout.NamePlate);
-        var label = plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
+        var label = Paths.NameLabel(root);
         label.Text = PlayerName.Shown(Game.Current.Settings);
-        label.Color = character.GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!.MaterialAt(Layout.BodyColorSlot).Color;
-        plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = drapeau[Rng.Range(0, drapeau.Length)];
+        label.Color = Paths.BodyMesh(root).MaterialAt(Layout.BodyColorSlot).Color;
+        Paths.FlagImage(root).Picture = drapeau[Rng.Range(0, drapeau.Length)];
     }
 
     private void initialiser_bots(int nbr)
@@ -47,14 +45,12 @@ public partial class main_player_controler
             var root = Scene.Instantiate(bot_prefab, new Vector3(p.X + dx, p.Y + 0.5f, p.Z + dz), Quaternion.Identity);
             bots.Add(new bots_model(root));
             root.GetComponent<MeshRenderer>()!.Color = coleur_bots[i];
-            var character = root.GetChild(Layout.Character);
-            var body = character.GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!;
+            var body = Paths.BodyMesh(root);
             body.GetMaterial(Layout.BodyColorSlot).Color = coleur_bots[i];
-            var plate = character.GetChild(Layout.NamePlate);
-            var label = plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
+            var label = Paths.NameLabel(root);
             label.Color = body.MaterialAt(Layout.BodyColorSlot).Color;
             label.Text = nom[Rng.Range(0, nom.Length)];
-            plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = drapeau[Rng.Range(0, drapeau.Length)];
+            Paths.FlagImage(root).Picture = drapeau[Rng.Range(0, drapeau.Length)];
             root.Name = i.ToString(CultureInfo.InvariantCulture);
             root.Tag = Tags.Bot;
         }

@@ -31,7 +31,7 @@ public partial class player_model
         if (pad.CompareTag(Tags.Doublage))
         {
             pad.Tag = Tags.Untagged;
-            var text = PadLabel(pad).Text;
+            var text = Paths.ItemLabel(pad).Text;
             int n = DecimalText.Parse(text.AsSpan(1));
             for (int i = 0; i < n; i++) agrandir(inst_cube, 1.0f);
             ReleasePad(pad, n);
@@ -39,14 +39,11 @@ public partial class player_model
         if (pad.CompareTag(Tags.Level))
         {
             pad.Tag = Tags.Untagged;
-            niveaux_se_deplacer = DecimalText.Parse(PadLabel(pad).Text) - 1;
+            niveaux_se_deplacer = DecimalText.Parse(Paths.ItemLabel(pad).Text) - 1;
             se_Deplacer = true;
             ReleasePad(pad, comp);
         }
     }
-
-    /// <summary>The text label a pad carries at its child 0 → child 0.</summary>
-    private static TextLabel PadLabel(Node pad) => pad.GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
 
     /// <summary>A taken pad leaves the registry (see <see cref="Unregister"/>) and goes half a second later.</summary>
     private void ReleasePad(Node pad, int size)
@@ -104,7 +101,7 @@ public partial class player_model
         if (Vector3.Distance(gamer.Position, ClimbAim(stage)) < ClimbArrival)
         {
             niveaux = niveaux_se_deplacer;
-            stage.GetChild(niveaux).GetChild(Layout.Platform).GetChild(Layout.SpawnPoint).SetActive(true);
+            Paths.SpawnPoint(stage.GetChild(niveaux)).SetActive(true);
             if (body is not null) body.IsKinematic = false;
             se_Deplacer = false;
             is_dont_fly = true;
@@ -128,7 +125,7 @@ public partial class player_model
 
     /// <summary>The point a climb flies to: 5 above the floor area of the target stage.</summary>
     private Vector3 ClimbAim(Node stage) =>
-        stage.GetChild(niveaux_se_deplacer).GetChild(Layout.Platform).GetChild(Layout.FloorArea).Position
+        Paths.FloorArea(stage.GetChild(niveaux_se_deplacer)).Position
         + new Vector3(0f, ClimbHeight, 0f);
 
     /// <summary>

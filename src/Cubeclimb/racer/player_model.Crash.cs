@@ -84,7 +84,7 @@ public partial class player_model
         if (loser is bots_model lostRival) lostRival.target = null;
 
         var won = winner.gamer;
-        var popup = scene.Instantiate(score, won.GetChild(Layout.Character).Position, Quaternion.Identity);
+        var popup = scene.Instantiate(score, Paths.Character(won).Position, Quaternion.Identity);
         scene.Destroy(popup, temp);
         popup.GetComponent<MeshRenderer>()!.GetMaterial(0).Color = won.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
     }

@@ -78,18 +78,18 @@ public partial class player_model
         var root = CloneAbove(joueur, b + 1, PlayerRespawnRaise, player_origin);
         root.Name = Layout.PlayerRootName;
         r.gamer = root;
-        var label = NameLabelOf(root);
+        var label = Paths.NameLabel(root);
         label.Text = PlayerName.Shown(Game.Current.Settings);
         r.recomp += CoinsPerWall;
         DeactivateFrom(joueur, b + 2, j);
         main_camera.GetComponent<Camera_follow>()!.Player_orig = root;
-        label.Color = BodyOf(root).MaterialAt(Layout.BodyColorSlot).Color;
-        PlateOf(root).GetChild(Layout.FlagImage).SetActive(false);
+        label.Color = Paths.BodyMesh(root).MaterialAt(Layout.BodyColorSlot).Color;
+        Paths.Flag(root).SetActive(false);
         r.comp = 0;
         r.explosion_after_niveauxsuper(joueur, PlayerBlastRadius, PlayerBlastPower);
         for (int k = b + 2; k < j - 2; k++) r.agrandir(ctl.inst_gamer, RegrowAnimSpeed);
         if (terre.Name != Layout.EndName) r.niveaux += 1;
-        FarNodeOf(terre).SetActive(true);
+        Paths.FarNode(terre).SetActive(true);
     }
 
     private static void RivalBreak(main_player_controler ctl, bots_model r, Node terre, Node joueur, int j, Template player_origin)
@@ -148,7 +148,7 @@ public partial class player_model
         root.GetComponent<MeshRenderer>()!.Color = colour;
         r.gamer = root;
         root.Name = joueur.Name;
-        FarNodeOf(terre).SetActive(true);
+        Paths.FarNode(terre).SetActive(true);
         DeactivateFrom(joueur, keptFrom, j);
         DressAsRival(r, root, joueur, colour);
         r.comp = 0;
@@ -178,25 +178,14 @@ public partial class player_model
     {
         root.Tag = joueur.Tag;
         r.target = null;
-        var body = BodyOf(root);
+        var body = Paths.BodyMesh(root);
         body.GetMaterial(Layout.BodyColorSlot).Color = colour;
-        var label = NameLabelOf(root);
+        var label = Paths.NameLabel(root);
         label.Color = body.MaterialAt(Layout.BodyColorSlot).Color;
-        var oldPlate = PlateOf(joueur);
-        var plate = PlateOf(root);
-        plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture =
-            oldPlate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture;
-        label.Text = oldPlate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!.Text;
+        Paths.FlagImage(root).Picture = Paths.FlagImage(joueur).Picture;
+        label.Text = Paths.NameLabel(joueur).Text;
     }
 
-    private static Node PlateOf(Node root) => root.GetChild(Layout.Character).GetChild(Layout.NamePlate);
-
-    private static TextLabel NameLabelOf(Node root) => PlateOf(root).GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
-
-    private static MeshRenderer BodyOf(Node root) => root.GetChild(Layout.Character).GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!;
-
-    /// <summary>What a broken wall reveals: the next stage's spawn point, or a finish marker's score label.</summary>
-    private static Node FarNodeOf(Node terre) => terre.Parent!.GetChild(0).GetChild(0);
 
     /// <summary>Shrink of the pieces that fly apart.</summary>
     private const float BlastShrink = 15f;
@@ -217,7 +206,7 @@ public partial class player_model
     {
         var scene = joueur.Scene;
         int j = joueur.ChildCount;
-        scene.Destroy(joueur.GetChild(Layout.Character));
+        scene.Destroy(Paths.Character(joueur));
         var blown = new List<Collider>();
         for (int k = 0; k <= j - 2; k++)
         {

@@ -49,14 +49,14 @@ public partial class player_model
         int last = stage.ChildCount - terre_controller.inst!.nbre_end - 1;
         if (gamer.CompareTag(Tags.Player))
         {
-            if (SpawnNumber(stage, last) - 1 != niveaux) return;
+            if (Paths.StageNumber(stage.GetChild(last)) - 1 != niveaux) return;
             stop_counting = false;
             go = false;
             var place = main_player_controler.inst!.place;
             if (DecimalText.Parse(place.Text.AsSpan(0, 1)) == 1)
             {
                 Character.GetComponent<Animator>()!.SetInteger("win", 1);
-                gamer.GetChild(Layout.Anchor).GetChild(Layout.WinnerEffect).SetActive(true);
+                Paths.WinnerEffect(gamer).SetActive(true);
             }
             time_fin += Time.DeltaTime;
             if (time_fin > rtime_fin)
@@ -76,11 +76,8 @@ public partial class player_model
         }
         else if (gamer.CompareTag(Tags.Bot))
         {
-            if (SpawnNumber(stage, last - 1) == niveaux) stop_counting = false;
+            if (Paths.StageNumber(stage.GetChild(last - 1)) == niveaux) stop_counting = false;
         }
     }
 
-    /// <summary>The number in the name of stage <paramref name="k"/>'s spawn point.</summary>
-    private static int SpawnNumber(Node stage, int k) =>
-        DecimalText.Parse(stage.GetChild(k).GetChild(Layout.Platform).GetChild(Layout.SpawnPoint).Name);
 }

@@ -92,7 +92,7 @@ public partial class player_model
 
     internal int Tot => tot;
 
-    private Node Character => gamer.GetChild(Layout.Character);
+    private Node Character => Paths.Character(gamer);
 
     // ---- helpers shared by the operations ----------------------------------------------------
 

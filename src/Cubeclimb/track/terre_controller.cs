@@ -76,7 +76,7 @@ public class terre_controller : Behaviour
             var marker = Scene.Instantiate(prefab_the_end, new Vector3(p.X - 0.29f, p.Y - 0.655f, p.Z + 0.68f), MathX.Euler(90f, 0f, 0f));
             the_ends.Add(marker);
             marker.SetParent(stage, keepWorldPosition: true);
-            marker.GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text = (re + 5).ToString(CultureInfo.InvariantCulture);
+            Paths.ItemLabel(marker).Text = (re + 5).ToString(CultureInfo.InvariantCulture);
             re = re + 5;
             var e = marker.LastChild;
             e.Name = Layout.EndName;

@@ -117,10 +117,8 @@ public class Gerer_first_scene : Behaviour
         if (i > SlotCount) return;
 
         var s = tr[i];
-        var character = s.GetChild(Layout.Character);
-        var plate = character.GetChild(Layout.NamePlate);
-        plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!.Text = nom[rng.Range(0, nom.Length)];
-        character.GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!.GetMaterial(Layout.BodyColorSlot).Color = colors[i];
+        Paths.NameLabel(s).Text = nom[rng.Range(0, nom.Length)];
+        Paths.BodyMesh(s).GetMaterial(Layout.BodyColorSlot).Color = colors[i];
         s.GetComponent<MeshRenderer>()!.Color = colors[i];
         s.SetActive(true);
 
