@@ -45,7 +45,7 @@ public sealed class DesktopHost : IDesktopHost
         var input = new DesktopInput { PlannedScreen = (width, height) };
         using var audio = shooting ? null : new DesktopAudio(error);
         var prepared = Task.Run(() => Prepare(options, output, error, input, audio));
-        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
+        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Navigation).Assembly, typeof(Game).Assembly);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
