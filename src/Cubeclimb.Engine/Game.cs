@@ -125,9 +125,11 @@ public sealed class Game
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
-    public void Run(float seconds, float dt = 1f / 60f)
+    public void Run(float seconds, float dt = 1f / 60f) => Frames((int)Math.Round(seconds / dt), dt);
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Frames(int count, float dt = 1f / 60f)
     {
-        int frames = (int)Math.Round(seconds / dt);
-        for (int i = 0; i < frames; i++) Frame(dt);
+        for (int i = 0; i < count; i++) Frame(dt);
     }
 }

@@ -152,10 +152,7 @@ internal sealed class CubeRace
 
     // ---- driving ---------------------------------------------------------------------------------
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Game.Frame(Dt);
-    }
+    public void Frames(int count) => Game.Frames(count, Dt);
 
     /// <summary>Puts the player and the rivals on stages (one entry per racer, the player first).</summary>
     public void Place(params int[] levels)

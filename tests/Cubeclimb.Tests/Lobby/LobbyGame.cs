@@ -28,11 +28,6 @@ internal static class LobbyGame
 
     public static Gerer_first_scene Lobby(this Game game) => game.Scene.FindObjectOfType<Gerer_first_scene>()!;
 
-    public static void Frames(this Game game, int count)
-    {
-        for (int i = 0; i < count; i++) game.Frame(Dt);
-    }
-
     /// <summary>Types into the name field the way the window does: focus, then each text change.</summary>
     public static void Type(this Game game, params string[] texts)
     {

@@ -34,7 +34,7 @@ public class LobbyPointerTests
         };
 
         // The click is heard on the frame the pointer comes up, and the race loads at its end.
-        g.Frames(pointer.Queued);
+        g.Frames(pointer.Queued, LobbyGame.Dt);
 
         Assert.Equal(races ? SceneIndex.Race : SceneIndex.Lobby, g.Scene.Index);
     }
@@ -48,17 +48,17 @@ public class LobbyPointerTests
         var button = g.Scene.FindObjectsOfType<Button>().Single();
         pointer.Press(start).Hold(Sky).Release(Sky).Press(Sky).Hold(Sky + new Vector2(30f, 0f));
 
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         Assert.True(button.Pressed);
         Assert.False(g.Input.TouchBegan);
-        g.Frames(2);
+        g.Frames(2, LobbyGame.Dt);
         Assert.False(button.Pressed);
         Assert.False(g.Input.TouchHeld);
 
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         Assert.True(g.Input.TouchBegan && g.Input.TouchHeld);
         Assert.Equal(Sky, g.Pointer.StickOrigin);
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         // Half the stick's radius to the right.
         Assert.Equal(0.5f, g.Input.Horizontal, 3);
         Assert.Equal(0f, g.Input.Vertical, 3);
@@ -72,14 +72,14 @@ public class LobbyPointerTests
         var field = g.Lobby().names;
         pointer.QuickClick(g.CentreOf("name field"));
 
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         Assert.Same(field, g.Pointer.Focused);
         field.SetText("Ada");
-        g.Frames(2);
+        g.Frames(2, LobbyGame.Dt);
         Assert.False(g.Settings.HasKey(SettingKeys.Name));
 
         pointer.QuickClick(Sky);
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         Assert.Null(g.Pointer.Focused);
         Assert.Equal("Ada", g.Settings.GetString(SettingKeys.Name));
         Assert.Equal(SceneIndex.Lobby, g.Scene.Index);

@@ -65,7 +65,7 @@ public class LobbyScreenTests
     public void The_name_field_starts_with_the_stored_name_and_asks_for_a_click_when_empty(string? stored, string field)
     {
         var g = LobbyGame.Load(storedName: stored);
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         var input = g.Lobby().names;
         Assert.Equal(field, input.Text);
         Assert.Equal("Click to type your name", input.Placeholder);
