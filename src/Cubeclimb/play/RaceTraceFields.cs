@@ -51,10 +51,8 @@ public static class RaceTraceFields
         var ctl = scene.FindObjectOfType<main_player_controler>();
         if (ctl is null || !ctl.HasRacers) return;
         // Hand-built races in tests may lack the panel's widgets; a reader sees what there is.
-        var placeText = (ctl.place2 as TextLabel)?.Text ?? "";
-        int digits = 0;
-        while (digits < placeText.Length && char.IsAsciiDigit(placeText[digits])) digits++;
-        if (digits > 0) w.WriteNumber("place", DecimalText.Parse(placeText.AsSpan(0, digits)));
+        int place = DecimalText.Place((ctl.place2 as TextLabel)?.Text ?? "");
+        if (place > 0) w.WriteNumber("place", place);
         w.WriteNumber("player_row", ctl.PlayerRow);
         w.WriteStartArray("rows");
         int racers = ctl.bots.Count + 1;

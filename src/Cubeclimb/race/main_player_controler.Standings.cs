@@ -84,7 +84,7 @@ public partial class main_player_controler
         }
 
         // 5. The leader marker: on the first racer, or on the player while the player was shown first.
-        int p = place.Text[0] - '0';
+        int p = DecimalText.Place(place.Text);
         if (p > 1)
         {
             Paths.LeaderMarker(list[0].gamer).SetActive(true);

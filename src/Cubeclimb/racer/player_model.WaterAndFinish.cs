@@ -53,7 +53,7 @@ public partial class player_model
             stop_counting = false;
             go = false;
             var place = main_player_controler.inst!.place;
-            if (DecimalText.Parse(place.Text.AsSpan(0, 1)) == 1)
+            if (DecimalText.Place(place.Text) == 1)
             {
                 Character.GetComponent<Animator>()!.SetInteger("win", 1);
                 Paths.WinnerEffect(gamer).SetActive(true);
