@@ -18,6 +18,9 @@ public sealed class Scene
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
+    private readonly List<List<Component>> _staleTypes = [];
+    private readonly List<List<Node>> _staleTags = [];
+    private bool _staleBehaviours;
     private int _nextNodeId;
     private int _alive;
 
@@ -48,9 +51,11 @@ public sealed class Scene
     public int NodeCount => _alive;
 
     /// <summary>
-    /// Raised for the top node of every subtree that is destroyed, at the end of the frame (after
-    /// its subtree reads as destroyed), and for every top-level node when the scene is unloaded.
-    /// Game code that keeps references in class-wide values lets go of them here.
+    /// Raised for the top node of every subtree that is destroyed, at the end of the frame: its
+    /// subtree already reads as destroyed, and it still hangs under its parent (so a handler can
+    /// tell a top-level node from a child). Raised for every top-level node when the scene is
+    /// unloaded. Game code that keeps references in class-wide values lets go of them here; a
+    /// handler must not change the scene.
     /// </summary>
     public event Action<Node>? NodeDestroyed;
 
@@ -212,31 +217,49 @@ public sealed class Scene
                 if (!n.IsDestroyed) DestroyNow(n);
             }
         }
+        Compact();
+    }
+
+    /// <summary>
+    /// Drops destroyed entries from the indexes, one pass per touched list, keeping the order of
+    /// what is left (it is the order of first-frame and frame calls and of lookups). A destroyed
+    /// node or component is skipped by every reader until then.
+    /// </summary>
+    private void Compact()
+    {
+        for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].RemoveAll(static c => c.Node.IsDestroyed);
+        for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
+        if (_staleBehaviours) _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
+        _staleTypes.Clear();
+        _staleTags.Clear();
+        _staleBehaviours = false;
     }
 
     private void DestroyNow(Node node)
     {
         _destroyedScratch.Clear();
         node.MarkDestroyedRecursive(_destroyedScratch);
+        NodeDestroyed?.Invoke(node);
         node.DetachFromParent();
         foreach (var n in _destroyedScratch)
         {
             _alive--;
-            if (_byTag.TryGetValue(n.Tag, out var tagged)) tagged.Remove(n);
+            // Index entries go in one pass at the end of the destructions (Compact), not one walk
+            // of a list per destroyed node.
+            if (_byTag.TryGetValue(n.Tag, out var tagged) && !_staleTags.Contains(tagged)) _staleTags.Add(tagged);
             var components = n.Components;
             for (int k = 0; k < components.Count; k++)
             {
                 var c = components[k];
                 for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
                 {
-                    if (_byType.TryGetValue(t, out var list)) list.Remove(c);
+                    if (_byType.TryGetValue(t, out var list) && !_staleTypes.Contains(list)) _staleTypes.Add(list);
                 }
-                if (c is Behaviour b) _behaviours.Remove(b);
+                if (c is Behaviour) _staleBehaviours = true;
             }
         }
         Physics.OnNodesDestroyed(_destroyedScratch);
         StructureVersion++;
-        NodeDestroyed?.Invoke(node);
     }
 
     /// <summary>

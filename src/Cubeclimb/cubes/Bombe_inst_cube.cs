@@ -87,8 +87,14 @@ public class Bombe_inst_cube : Behaviour
         Scene.NodeDestroyed += ForgetItem;
     }
 
-    /// <summary>A destroyed item leaves the registry at once (a walk over a few dozen records).</summary>
-    private static void ForgetItem(Node node) => RemoveRecordsOf(node);
+    /// <summary>
+    /// A destroyed item leaves the registry at once. Items are top-level nodes, so the pieces and
+    /// parts that go with racers cost no walk of the registry.
+    /// </summary>
+    private static void ForgetItem(Node node)
+    {
+        if (node.Parent is null) RemoveRecordsOf(node);
+    }
 
     public override void Update()
     {
