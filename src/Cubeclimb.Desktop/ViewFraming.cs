@@ -24,6 +24,9 @@ public sealed class ViewFraming
     /// <summary>The top of the subject is kept between these fractions of the picture's height, from the top.</summary>
     public const float SubjectTopHighest = 0.58f, SubjectTopLowest = 0.75f;
 
+    /// <summary>How much of a window's extra width goes into a narrower vertical view (0: none, 1: all).</summary>
+    public const float WideNarrowing = 0.6f;
+
     /// <summary>Never tilted up past this pitch (degrees below the horizon): the track stays below the sky.</summary>
     private const float MinPitch = 8f;
 
@@ -66,13 +69,14 @@ public sealed class ViewFraming
     /// <summary>
     /// Vertical field of view (degrees) for a camera authored with <paramref name="authored"/> at
     /// 9:16 shown in a window of <paramref name="aspect"/> (width over height). A wider window
-    /// narrows it by the square root of the widening, so the view gains width at both ends: the
-    /// sides show more and the track grows; a narrower window opens it so the sides stay in view.
+    /// narrows it by <see cref="WideNarrowing"/>'s power of the widening, so the view still gains
+    /// width (the sides show more) while the track grows instead of shrinking into a strip; a
+    /// narrower window opens it so the sides stay in view.
     /// </summary>
     public static float FieldOfViewFor(float authored, float aspect)
     {
         float ratio = PortraitAspect / MathF.Max(aspect, 0.05f);
-        float factor = ratio < 1f ? MathF.Sqrt(ratio) : MathF.Min(ratio, 1.4f);
+        float factor = ratio < 1f ? MathF.Pow(ratio, WideNarrowing) : MathF.Min(ratio, 1.4f);
         float half = MathF.Atan(MathF.Tan(authored * MathF.PI / 360f) * factor);
         return half * 360f / MathF.PI;
     }

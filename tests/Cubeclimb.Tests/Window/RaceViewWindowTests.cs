@@ -1,0 +1,143 @@
+using System.Numerics;
+using Cubeclimb.Desktop;
+using Cubeclimb.Engine;
+using Xunit.Abstractions;
+
+namespace Cubeclimb.Tests.Window;
+
+/// <summary>
+/// The race's 3D view as the player sees it: the player's racer is never lost behind a rival,
+/// stands in the lower half of the picture, and the track fills windows of every shape.
+/// </summary>
+public class RaceViewWindowTests(ITestOutputHelper output)
+{
+    /// <summary>Seeded races in which a rival's tower comes between the camera and the player (found with `draw hidden`).</summary>
+    public static TheoryData<int, int, int> HiddenRaces => new()
+    {
+        { 105, 540, 960 },
+        { 100, 540, 960 },
+        { 108, 1280, 720 },
+        { 112, 540, 960 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(HiddenRaces))]
+    public void A_player_hidden_by_a_rival_shows_through_it_in_the_players_colour_where_the_racer_is(int seed, int width, int height)
+    {
+        RaceShot.SkipWithoutXvfb();
+        var game = RaceShot.Start(seed);
+        var framing = new ViewFraming();
+        var (frame, hider) = FirstHiddenMoment(game, framing, width, height);
+        Assert.True(hider is not null, $"seed {seed}: no rival hides the player for half a second between 5 s and 50 s; pick another seed with `draw hidden`");
+        var subject = framing.Subject!;
+        var playerColour = subject.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
+        var hiderColour = hider!.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
+        var eye = framing.View.Eye;
+        var hidden = PlayerPoints(subject, playerColour).Where(p => Crosses(hider, eye, p)).ToList();
+
+        var (img, trace) = RaceShot.Render(output, seed, frame, width, height);
+        Assert.True(Vector3.Distance(RaceShot.PlayerInTrace(trace), subject.Position) < 0.02f, "the window ran a different race than the replay");
+        int looked = 0;
+        foreach (var point in hidden)
+        {
+            var (screen, depth) = framing.View.Project(point, width, height);
+            float radius = MathF.Max(2f, 0.12f * framing.View.PixelsPerUnit(depth, height));
+            if (depth <= 0f || screen.X < radius || screen.Y < radius || screen.X > width - radius || screen.Y > height - radius) continue;
+            looked++;
+            double share = RaceShot.PlayerShare(img, screen, radius, playerColour, hiderColour);
+            output.WriteLine($"seed {seed}, frame {frame}: behind '{hider.Name}' at ({screen.X:0}, {screen.Y:0}) r {radius:0.0}: {share:P0} of the player's colour");
+            Assert.True(share >= 0.5, $"seed {seed}, frame {frame}: at ({screen.X:0}, {screen.Y:0}), behind rival '{hider.Name}', only {share:P0} of the pixels show the player's colour");
+        }
+        Assert.True(looked > 0, $"seed {seed}, frame {frame}: none of the player's parts behind '{hider.Name}' is in the picture");
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void At_every_window_shape_the_player_stands_in_the_lower_half_on_a_track_that_spans_the_view(int width, int height)
+    {
+        // Seed 105 at 6 s: the player runs on the start floor with no stack, so its base box and the floor beside it are in view.
+        const int Seed = 105, Frame = 6 * 60;
+        RaceShot.SkipWithoutXvfb();
+        var game = RaceShot.Start(Seed);
+        var framing = new ViewFraming();
+        for (int i = 0; i < Frame; i++) RaceShot.Step(game, framing, width, height);
+        var subject = framing.Subject!;
+        var playerColour = subject.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
+        var (img, trace) = RaceShot.Render(output, Seed, Frame, width, height);
+        Assert.Equal((width, height), (img.Width, img.Height));
+        Assert.True(Vector3.Distance(RaceShot.PlayerInTrace(trace), subject.Position) < 0.02f, "the window ran a different race than the replay");
+
+        var view = framing.View;
+        var (top, _) = view.Project(framing.SubjectTop, width, height);
+        var (baseAt, depth) = view.Project(subject.Position + new Vector3(0f, 0.5f, 0f), width, height);
+        float radius = MathF.Max(2f, 0.2f * view.PixelsPerUnit(depth, height));
+        double share = RaceShot.PlayerShare(img, baseAt, radius, playerColour, Cubeclimb.Content.Palette.Sky);
+        int row = (int)baseAt.Y;
+        int track = 0;
+        for (int x = 0; x < width; x++)
+        {
+            var (r, g, b) = img.At(x, row);
+            // Sky and sea are the blues with little red; floor, trims and racers are not.
+            if (!(b > r + 40 && b > g + 10)) track++;
+        }
+        double across = track / (double)width;
+        output.WriteLine($"{width}x{height}: the racer's top at {top.Y / height:P0} of the height, its base at ({baseAt.X:0}, {baseAt.Y:0}) shows {share:P0} of its colour; the track covers {across:P0} of that row");
+        Assert.InRange(top.Y / height, 0.5, 0.95);
+        Assert.True(share >= 0.5, $"the player's base box at ({baseAt.X:0}, {baseAt.Y:0}) shows only {share:P0} of the player's colour");
+        Assert.True(across >= 0.45, $"the track covers only {across:P0} of the window's width at the player's row: a strip in a wide view");
+    }
+
+    /// <summary>The first frame, 5 to 50 s in, at which the same rival has hidden at least half of the player's lines of sight for half a second.</summary>
+    private static (int Frame, Node? Hider) FirstHiddenMoment(Game game, ViewFraming framing, int width, int height)
+    {
+        const int From = 5 * 60, To = 50 * 60, Hold = 30;
+        Node? hider = null;
+        int held = 0;
+        for (int frame = 1; frame <= To; frame++)
+        {
+            RaceShot.Step(game, framing, width, height);
+            if (frame < From) continue;
+            var (group, lines) = SubjectSight.MostHiding(game.Scene, framing);
+            bool rival = group?.Body is not null && group.GetComponent<MeshRenderer>() is { } mesh && framing.Subject is { } subject
+                && RaceShot.Distance(RaceShot.Chroma(mesh.MaterialAt(0).Color), RaceShot.Chroma(subject.GetComponent<MeshRenderer>()!.MaterialAt(0).Color)) > 0.25f
+                && lines * 2 >= framing.SightPoints.Count;
+            held = rival ? (group == hider ? held + 1 : 1) : 0;
+            hider = rival ? group : null;
+            if (held == Hold) return (frame, hider);
+        }
+        return (0, null);
+    }
+
+    /// <summary>Points of the racer that wear its colour: the middle of the figure (the shirt) and of each box of that colour.</summary>
+    private static List<Vector3> PlayerPoints(Node node, Rgba colour)
+    {
+        var points = new List<Vector3>();
+        void Walk(Node n)
+        {
+            if (!n.ActiveSelf) return;
+            if (n.GetComponent<MeshRenderer>() is { Enabled: true } r
+                && (r.Mesh == MeshKind.Figure || (r.Mesh == MeshKind.Box && r.MaterialAt(0).Color == colour)))
+            {
+                points.Add(WorldBox.Of(n, r).Center);
+            }
+            for (int i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i));
+        }
+        Walk(node);
+        return points;
+    }
+
+    /// <summary>Whether a mesh of <paramref name="group"/> stands on the line from the eye to <paramref name="point"/>.</summary>
+    private static bool Crosses(Node group, Vector3 eye, Vector3 point)
+    {
+        if (!group.ActiveSelf) return false;
+        if (group.GetComponent<MeshRenderer>() is { Enabled: true } r && WorldBox.Of(group, r).Crosses(eye, point)) return true;
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            if (Crosses(group.GetChild(i), eye, point)) return true;
+        }
+        return false;
+    }
+}
