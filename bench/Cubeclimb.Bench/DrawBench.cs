@@ -101,7 +101,7 @@ public static class DrawBench
             }
             foreach (var (mesh, _, _) in meshes) Raylib.UnloadMesh(mesh);
             return (Median(mineTimes), Median(bareTimes),
-                $"{what}: {renderer.MeshesDrawn} meshes, {triangles} triangles, {texts.Count} text draws");
+                $"{what}: {renderer.MeshesDrawn} meshes ({renderer.SeeThroughDrawn} see-through), {triangles} triangles, {texts.Count} text draws");
         }
         finally
         {

@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(EngineTexture? Texture, Layer Layer)> _order = [];
     private readonly List<(Node Node, MeshRenderer Renderer, Node Group)> _items = [];
     private readonly HashSet<Node> _hiding = [];
+    private readonly List<(float Distance, int Item)> _nearFirst = [];
     private readonly SubjectSight _sight = new();
     private readonly List<FigurePart> _parts = [];
     private readonly Dictionary<MeshRenderer, (Vector3 Position, double Time, double MovedAt)> _figureTrack = [];
@@ -107,7 +108,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ColorX.From(sky));
         for (int i = 0; i < scene.TopLevel.Count; i++) Walk(scene.TopLevel[i], HasView, null, false);
         if (!HasView) return;
-        foreach (var (node, r, group) in _items) AddRenderer(node, r, scene.Time, _hiding.Contains(group));
+        AddItems(scene.Time);
 
         var view = Framing.View;
         ViewProjection = view.ViewProjection;
@@ -122,17 +123,31 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         DrawBatches(Layer.Solid);
         DrawBatches(Layer.Transparent);
-        if (_hiding.Count > 0)
-        {
-            // Depth first, then colour where the depth matches: each see-through thing shows its
-            // nearest faces once, so a tower reads as one pane rather than a stack of darker slices.
-            Rlgl.ColorMask(false, false, false, false);
-            DrawBatches(Layer.SeeThrough);
-            Rlgl.ColorMask(true, true, true, true);
-            DrawBatches(Layer.SeeThrough);
-        }
+        DrawBatches(Layer.SeeThrough);
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// Fills the batches from the collected meshes. See-through ones go nearest first: each writes
+    /// depth as it blends, so the faces behind it are not blended again and a tower reads as one
+    /// pane rather than a stack of darker slices.
+    /// </summary>
+    private void AddItems(double time)
+    {
+        _nearFirst.Clear();
+        var eye = Framing.View.Eye;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var (node, r, group) = _items[i];
+            if (_hiding.Contains(group)) _nearFirst.Add((Vector3.DistanceSquared(WorldBox.Of(node, r).Center, eye), i));
+            else AddRenderer(node, r, time, seeThrough: false);
+        }
+        if (_nearFirst.Count == 0) return;
+        _nearFirst.Sort(NearerFirst);
+        foreach (var (_, i) in _nearFirst) AddRenderer(_items[i].Node, _items[i].Renderer, time, seeThrough: true);
+    }
+
+    private static readonly Comparison<(float Distance, int Item)> NearerFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>Screen position (pixels) and depth along the view of a world point; depth ≤ 0 is behind the camera.</summary>
     public (Vector2 Screen, float Depth) Project(Vector3 world, int width, int height) =>
