@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(EngineTexture? Texture, Layer Layer)> _order = [];
     private readonly List<(Node Node, MeshRenderer Renderer, Node Group)> _items = [];
     private readonly HashSet<Node> _hiding = [];
+    private readonly Dictionary<Node, Node> _widgetGroups = [];
     private readonly List<(float Distance, int Item)> _nearFirst = [];
     private readonly SubjectSight _sight = new();
     private readonly List<FigurePart> _parts = [];
@@ -83,6 +84,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Things (a racer, a wall, a loose piece) drawn see-through by the last <see cref="Draw"/> because they hid the subject.</summary>
     public int SeeThroughDrawn => _hiding.Count;
 
+    /// <summary>
+    /// Whether the world widget on <paramref name="node"/> belongs to something the last
+    /// <see cref="Draw"/> drew see-through (a rival's name plate while its racer hides the
+    /// player): the widget pass can fade it by <see cref="SeeThroughAlpha"/> to match.
+    /// </summary>
+    public bool IsSeeThrough(Node node) => _widgetGroups.TryGetValue(node, out var group) && _hiding.Contains(group);
+
     public static Vector3 Mirror(Vector3 v) => View.Mirror(v);
 
     /// <summary>Clears to the camera's background and draws the scene's meshes.</summary>
@@ -98,6 +106,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in _batches.Values) b.Clear();
         _items.Clear();
         _hiding.Clear();
+        _widgetGroups.Clear();
         MeshesDrawn = 0;
 
         Framing.Update(scene, width, height);
@@ -261,9 +270,11 @@ public sealed class SceneRenderer : IDisposable
                 }
                 case TextLabel label when gather:
                     WorldWidgets.Add(new WorldWidget(node, label, null));
+                    _widgetGroups[node] = group ?? node;
                     break;
                 case ImageWidget image when gather:
                     WorldWidgets.Add(new WorldWidget(node, null, image));
+                    _widgetGroups[node] = group ?? node;
                     break;
             }
         }

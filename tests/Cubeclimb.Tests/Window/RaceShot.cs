@@ -89,6 +89,18 @@ public static class RaceShot
     {
         var p = Chroma(player);
         var o = Chroma(other);
+        return Share(img, at, radius, c => Distance(c, p) < Distance(c, o));
+    }
+
+    /// <summary>Share of the pixels within <paramref name="radius"/> of <paramref name="at"/> of nearly the chroma of <paramref name="colour"/>: a surface drawn solid.</summary>
+    public static double SolidShare(PngImage img, Vector2 at, float radius, Rgba colour)
+    {
+        var want = Chroma(colour);
+        return Share(img, at, radius, c => Distance(c, want) < 0.08f);
+    }
+
+    private static double Share(PngImage img, Vector2 at, float radius, Func<Vector3, bool> counts)
+    {
         int hits = 0, total = 0;
         int r = (int)MathF.Ceiling(radius);
         for (int dy = -r; dy <= r; dy++)
@@ -99,8 +111,7 @@ public static class RaceShot
                 int x = (int)at.X + dx, y = (int)at.Y + dy;
                 if (x < 0 || y < 0 || x >= img.Width || y >= img.Height) continue;
                 total++;
-                var c = Chroma(img.At(x, y));
-                if (Distance(c, p) < Distance(c, o)) hits++;
+                if (counts(Chroma(img.At(x, y)))) hits++;
             }
         }
         return total == 0 ? 0 : hits / (double)total;

@@ -22,7 +22,7 @@ public class RaceViewWindowTests(ITestOutputHelper output)
 
     [SkippableTheory]
     [MemberData(nameof(HiddenRaces))]
-    public void A_player_hidden_by_a_rival_shows_through_it_in_the_players_colour_where_the_racer_is(int seed, int width, int height)
+    public void A_player_hidden_by_a_rival_shows_through_it_in_the_players_colour_and_the_rival_is_solid_again_once_past(int seed, int width, int height)
     {
         RaceShot.SkipWithoutXvfb();
         var game = RaceShot.Start(seed);
@@ -49,6 +49,50 @@ public class RaceViewWindowTests(ITestOutputHelper output)
             Assert.True(share >= 0.5, $"seed {seed}, frame {frame}: at ({screen.X:0}, {screen.Y:0}), behind rival '{hider.Name}', only {share:P0} of the pixels show the player's colour");
         }
         Assert.True(looked > 0, $"seed {seed}, frame {frame}: none of the player's parts behind '{hider.Name}' is in the picture");
+
+        // Later, with the rival off every line of sight for a second, it is drawn in its own colour again.
+        var (later, seen) = FirstClearMoment(game, framing, hider.Name, hiderColour, frame, width, height);
+        Assert.True(seen.Count > 0, $"seed {seed}: rival '{hider.Name}' never stood clear of the player and in the picture within 20 s after frame {frame}");
+        var (again, _) = RaceShot.Render(output, seed, later, width, height);
+        double best = seen.Max(p => RaceShot.SolidShare(again, p.Screen, p.Radius, hiderColour));
+        output.WriteLine($"seed {seed}, frame {later}: rival '{hider.Name}' clear of the player; its best part shows {best:P0} of its own colour");
+        Assert.True(best >= 0.8, $"seed {seed}, frame {later}: rival '{hider.Name}' no longer hides the player but none of its parts is drawn solid ({best:P0})");
+    }
+
+    /// <summary>
+    /// The first frame after <paramref name="after"/> (within 20 s) at which the rival whose root is
+    /// named <paramref name="rival"/> (a wall break gives it a new root of the same name) has
+    /// crossed no line of sight to the player for a second, with its parts in the picture then.
+    /// </summary>
+    private static (int Frame, List<(Vector2 Screen, float Radius)> Seen) FirstClearMoment(
+        Game game, ViewFraming framing, string rival, Rgba colour, int after, int width, int height)
+    {
+        var sight = new SubjectSight();
+        int clear = 0;
+        for (int frame = after + 1; frame <= after + 20 * 60; frame++)
+        {
+            RaceShot.Step(game, framing, width, height);
+            sight.Aim(framing);
+            var root = game.Scene.TopLevel.LastOrDefault(n => n.Name == rival && n.ActiveSelf && n.Body is not null);
+            if (root is null)
+            {
+                clear = 0;
+                continue;
+            }
+            bool hides = false;
+            Visit(root, (n, r) => hides |= sight.Hides(WorldBox.Of(n, r)));
+            clear = hides ? 0 : clear + 1;
+            if (clear < 60) continue;
+            var seen = new List<(Vector2, float)>();
+            foreach (var point in PlayerPoints(root, colour))
+            {
+                var (screen, depth) = framing.View.Project(point, width, height);
+                float radius = MathF.Max(2f, 0.12f * framing.View.PixelsPerUnit(depth, height));
+                if (depth > 0f && screen.X >= radius && screen.Y >= radius && screen.X <= width - radius && screen.Y <= height - radius) seen.Add((screen, radius));
+            }
+            if (seen.Count > 0) return (frame, seen);
+        }
+        return (0, []);
     }
 
     [SkippableTheory]
@@ -111,33 +155,30 @@ public class RaceViewWindowTests(ITestOutputHelper output)
         return (0, null);
     }
 
-    /// <summary>Points of the racer that wear its colour: the middle of the figure (the shirt) and of each box of that colour.</summary>
-    private static List<Vector3> PlayerPoints(Node node, Rgba colour)
+    /// <summary>Points of a racer that wear its colour: the middle of the figure (the shirt) and of each box of that colour.</summary>
+    private static List<Vector3> PlayerPoints(Node racer, Rgba colour)
     {
         var points = new List<Vector3>();
-        void Walk(Node n)
+        Visit(racer, (n, r) =>
         {
-            if (!n.ActiveSelf) return;
-            if (n.GetComponent<MeshRenderer>() is { Enabled: true } r
-                && (r.Mesh == MeshKind.Figure || (r.Mesh == MeshKind.Box && r.MaterialAt(0).Color == colour)))
-            {
-                points.Add(WorldBox.Of(n, r).Center);
-            }
-            for (int i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i));
-        }
-        Walk(node);
+            if (r.Mesh == MeshKind.Figure || (r.Mesh == MeshKind.Box && r.MaterialAt(0).Color == colour)) points.Add(WorldBox.Of(n, r).Center);
+        });
         return points;
     }
 
     /// <summary>Whether a mesh of <paramref name="group"/> stands on the line from the eye to <paramref name="point"/>.</summary>
     private static bool Crosses(Node group, Vector3 eye, Vector3 point)
     {
-        if (!group.ActiveSelf) return false;
-        if (group.GetComponent<MeshRenderer>() is { Enabled: true } r && WorldBox.Of(group, r).Crosses(eye, point)) return true;
-        for (int i = 0; i < group.ChildCount; i++)
-        {
-            if (Crosses(group.GetChild(i), eye, point)) return true;
-        }
-        return false;
+        bool crosses = false;
+        Visit(group, (n, r) => crosses |= WorldBox.Of(n, r).Crosses(eye, point));
+        return crosses;
+    }
+
+    /// <summary>Every shown mesh of a subtree.</summary>
+    private static void Visit(Node node, Action<Node, MeshRenderer> visit)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        if (node.GetComponent<MeshRenderer>() is { Enabled: true, MaterialCount: > 0 } r) visit(node, r);
+        for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), visit);
     }
 }
