@@ -27,8 +27,8 @@ public sealed class ViewFraming
     /// <summary>How much of a window's extra width goes into a narrower vertical view (0: none, 1: all).</summary>
     public const float WideNarrowing = 0.6f;
 
-    /// <summary>Never tilted up past this pitch (degrees below the horizon): the track stays below the sky.</summary>
-    private const float MinPitch = 8f;
+    /// <summary>Never tilted past these pitches (degrees below the horizon): up, the track stays below the sky; down, the view never turns over.</summary>
+    private const float MinPitch = 8f, MaxPitch = 85f;
 
     /// <summary>Share of the remaining tilt caught up per second (exponential ease).</summary>
     private const float TiltRate = 6f;
@@ -119,7 +119,7 @@ public sealed class ViewFraming
     /// <summary>
     /// Degrees to tilt up (negative: down) from the camera's own rotation so that
     /// <paramref name="top"/> lands between <see cref="SubjectTopHighest"/> and
-    /// <see cref="SubjectTopLowest"/> of the picture; never above <see cref="MinPitch"/>.
+    /// <see cref="SubjectTopLowest"/> of the picture, between <see cref="MinPitch"/> and <see cref="MaxPitch"/>.
     /// </summary>
     private static float TiltFor(Vector3 eye, Quaternion rotation, Vector3 top, float fov)
     {
@@ -131,7 +131,7 @@ public sealed class ViewFraming
         float lowest = MathF.Atan(tanHalf * (2f * SubjectTopLowest - 1f)) * MathX.Rad2Deg;
         float tilt = below < highest ? highest - below : below > lowest ? lowest - below : 0f;
         float pitch = MathX.PitchDegrees(rotation);
-        return MathF.Min(tilt, MathF.Max(0f, pitch - MinPitch));
+        return Math.Clamp(tilt, MathF.Min(0f, pitch - MaxPitch), MathF.Max(0f, pitch - MinPitch));
     }
 
     /// <summary>Gathers the subject's shown boxes, their bounds, its top and the sight points; false if it shows none.</summary>
