@@ -61,7 +61,15 @@ public sealed class Scene
 
     internal int NextNodeId() => _nextNodeId++;
 
-    internal void StructureChanged() => StructureVersion++;
+    /// <summary>
+    /// <paramref name="node"/>'s subtree changed shape (activation, parent, scale): physics looks at
+    /// that subtree only, so changes that touch no body or collider cost it nothing.
+    /// </summary>
+    internal void StructureChanged(Node node)
+    {
+        StructureVersion++;
+        Physics.OnStructureChanged(node);
+    }
 
     // ---- creation ---------------------------------------------------------------------------
 

@@ -108,6 +108,9 @@ public sealed class Node
     /// <summary>Physics bookkeeping: the node is in its list of moved nodes.</summary>
     internal bool PhysicsQueued;
 
+    /// <summary>Physics bookkeeping: the node's subtree is in its list of structure changes.</summary>
+    internal bool PhysicsStructureQueued;
+
     // ---- active flags ----------------------------------------------------------------------
 
     public bool ActiveSelf => _activeSelf;
@@ -128,7 +131,7 @@ public sealed class Node
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        Scene.StructureChanged();
+        Scene.StructureChanged(this);
     }
 
     // ---- transform ------------------------------------------------------------------------
@@ -149,7 +152,7 @@ public sealed class Node
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; WorldVersion++; Scene.StructureChanged(); }
+        set { _localScale = value; WorldVersion++; Scene.StructureChanged(this); }
     }
     private Vector3 _localScale = Vector3.One;
 
@@ -249,7 +252,7 @@ public sealed class Node
         {
             Invalidate();
         }
-        Scene.StructureChanged();
+        Scene.StructureChanged(this);
     }
 
     public int GetSiblingIndex() => ParentNode?._children.IndexOf(this) ?? -1;

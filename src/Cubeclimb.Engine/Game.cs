@@ -42,6 +42,9 @@ public sealed class Game
     public Analytics Analytics { get; }
     public IInputSource InputSource { get; set; }
     public InputState Input { get; } = new();
+
+    /// <summary>Delivers each frame's pointer to the screen's widgets and the on-screen stick.</summary>
+    public ScreenPointer Pointer { get; } = new();
     public IAudioBackend Audio { get; set; }
     public FramePacing Pacing { get; } = new();
 
@@ -59,6 +62,24 @@ public sealed class Game
 
     /// <summary>Raised at the very end of each frame (after destructions and any scene load).</summary>
     public event Action<Game>? FrameEnded;
+
+    private readonly Dictionary<Type, object> _slots = [];
+
+    /// <summary>
+    /// This game's own value of type <typeparamref name="T"/>, made on first use and kept for the
+    /// life of the game, across its scenes. It is the home of values the game's code keeps
+    /// class-wide (a registry, a counter, events about the game), so that games side by side,
+    /// whichever thread steps them, each keep their own.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        if (!_slots.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            _slots.Add(typeof(T), value);
+        }
+        return (T)value;
+    }
 
     /// <summary>Makes this the current game of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
@@ -81,7 +102,8 @@ public sealed class Game
     }
 
     /// <summary>
-    /// One frame of <paramref name="dt"/> seconds, in the engine's fixed order: input snapshot;
+    /// One frame of <paramref name="dt"/> seconds, in the engine's fixed order: input snapshot
+    /// (with the pointer delivered to buttons, text inputs and the stick);
     /// physics steps with their events; first-frame then frame calls; animators and timers;
     /// due destructions, then a pending scene load. Drawing (desktop only) follows the call.
     /// </summary>
@@ -90,6 +112,7 @@ public sealed class Game
         MakeCurrent();
         DeltaTime = dt;
         InputSource.Poll(this, Input);
+        Pointer.Route(Scene, Input);
         var scene = Scene;
         scene.Physics.Advance(dt);
         scene.RunBehaviours();
@@ -102,9 +125,11 @@ public sealed class Game
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
-    public void Run(float seconds, float dt = 1f / 60f)
+    public void Run(float seconds, float dt = 1f / 60f) => Frames((int)Math.Round(seconds / dt), dt);
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Frames(int count, float dt = 1f / 60f)
     {
-        int frames = (int)Math.Round(seconds / dt);
-        for (int i = 0; i < frames; i++) Frame(dt);
+        for (int i = 0; i < count; i++) Frame(dt);
     }
 }

@@ -4,9 +4,18 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Cubeclimb.Engine;
 
 /// <summary>The physics side of one <see cref="RigidBody"/>: its Jitter2 body and pending requests.</summary>
-internal sealed class BodyState(RigidBody component)
+internal sealed class BodyState(RigidBody component, int order)
 {
     public RigidBody Component { get; } = component;
+
+    /// <summary>Creation order in the scene: bodies are created and removed in this order.</summary>
+    public int Order { get; } = order;
+
+    /// <summary>Scratch mark of the structure pass.</summary>
+    public int Stamp;
+
+    /// <summary>The step in which the body was last listed as moved (for the static triggers).</summary>
+    public int TouchStep;
 
     public Node Node => Component.Node;
 

@@ -1,6 +1,9 @@
 namespace Cubeclimb.Engine;
 
-/// <summary>A button: a press and release inside its rectangle calls <see cref="Clicked"/>.</summary>
+/// <summary>
+/// A button: a press and release inside its rectangle calls <see cref="Clicked"/>, however short
+/// the press (the pointer reaches it through <see cref="ScreenPointer"/>).
+/// </summary>
 public sealed class Button : Component
 {
     public event Action? Clicked;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Cubeclimb.Engine;
 
-namespace Cubeclimb.Tests.Cubes;
+namespace Cubeclimb.Fixtures;
 
 /// <summary>
 /// A small race laid out like the real one: a stage container with <c>stages</c> stages (spawn
@@ -11,7 +11,7 @@ namespace Cubeclimb.Tests.Cubes;
 /// fields are filled in by hand. The controller and the track builder are disabled, so the test
 /// decides who stands where and when the race runs.
 /// </summary>
-internal sealed class CubeRace
+public sealed class CubeRace
 {
     public const float Dt = 1f / 60f;
 
@@ -152,10 +152,7 @@ internal sealed class CubeRace
 
     // ---- driving ---------------------------------------------------------------------------------
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Game.Frame(Dt);
-    }
+    public void Frames(int count) => Game.Frames(count, Dt);
 
     /// <summary>Puts the player and the rivals on stages (one entry per racer, the player first).</summary>
     public void Place(params int[] levels)

@@ -49,6 +49,12 @@ internal sealed class ColliderState(Collider collider, int id)
     /// <summary>Trigger overlaps: for a trigger the colliders inside it, for a solid collider the triggers it is in.</summary>
     public readonly List<ColliderState> Triggers = [];
 
+    /// <summary>Scratch mark of the structure pass.</summary>
+    public int StructureStamp;
+
+    /// <summary>A static trigger that was just built, moved or changed: it queries the whole tree once.</summary>
+    public bool FullQuery = true;
+
     /// <summary>Scratch marks of the trigger pass.</summary>
     public int ListedStamp;
     public int FoundStamp;
