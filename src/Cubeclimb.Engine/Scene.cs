@@ -57,8 +57,6 @@ public sealed class Scene
     /// <summary>Bumped by every re-parent, activation change, component added or destruction.</summary>
     internal int StructureVersion { get; private set; }
 
-    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
-
     internal int NextNodeId() => _nextNodeId++;
 
     /// <summary>

@@ -105,9 +105,6 @@ public partial class main_player_controler : Behaviour
     /// <summary>The drawn speed table row.</summary>
     public IReadOnlyList<float> RivalSpeeds => speed_bots;
 
-    /// <summary>Seconds of countdown clock so far.</summary>
-    internal float StartTime => start_time;
-
     // ---- the frame ---------------------------------------------------------------------------
 
     public override void Update()

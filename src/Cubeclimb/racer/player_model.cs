@@ -88,8 +88,6 @@ public partial class player_model
 
     internal int CompteurEnd => compteur_end;
 
-    internal float PanelDelay => rtime_fin;
-
     internal int Tot => tot;
 
     private Node Character => Paths.Character(gamer);
