@@ -32,6 +32,9 @@ public partial class player_model
         }
     }
 
+    /// <summary>The coins the panel's label was last written with.</summary>
+    private int _coinsShown = -1;
+
     /// <summary>The end of the game has been reported to the analytics service (a game finishes once).</summary>
     private bool fin_signalee;
 
@@ -69,7 +72,12 @@ public partial class player_model
                 stop_my = false;
                 var panel = fin_canvas.LastChild;
                 var coins = panel.LastChild.GetComponent<TextLabel>()!;
-                coins.Text = recomp.ToString(CultureInfo.InvariantCulture) + " coins";
+                // Written again every frame on the last stage, but built only when the coins change.
+                if (_coinsShown != recomp || coins.Text.Length == 0)
+                {
+                    _coinsShown = recomp;
+                    coins.Text = recomp.ToString(CultureInfo.InvariantCulture) + " coins";
+                }
                 panel.SetActive(true);
                 place.Node.SetActive(false);
             }
