@@ -3,7 +3,7 @@ namespace Cubeclimb.Engine;
 /// <summary>A short mono sound made in code: samples in [-1, 1] at <see cref="SampleRate"/>.</summary>
 public sealed class SoundClip(string name, float[] samples, int sampleRate = 44100)
 {
-    /// <summary>Names the clip in logs and in what <see cref="RecordingAudio"/> records.</summary>
+    /// <summary>The clip's name; <see cref="RecordingAudio"/> records plays by it.</summary>
     public string Name { get; } = name;
     /// <summary>The samples, in [-1, 1], <see cref="SampleRate"/> per second (the array is kept, not copied).</summary>
     public float[] Samples { get; } = samples;
