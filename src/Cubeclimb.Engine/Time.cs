@@ -9,5 +9,6 @@ public static class Time
     /// <summary>Seconds of frame time since the current scene loaded.</summary>
     public static float SinceSceneLoad => (float)Game.Current.Scene.Time;
 
+    /// <summary>Frames the game has completed; during a frame it does not count that frame yet.</summary>
     public static long FrameCount => Game.Current.FrameCount;
 }

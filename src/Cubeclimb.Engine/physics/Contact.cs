@@ -6,5 +6,6 @@ namespace Cubeclimb.Engine;
 /// </summary>
 public readonly record struct Contact(Collider Collider, Collider OtherCollider, Node Other)
 {
+    /// <summary>The body on the other side; null when the other collider is static.</summary>
     public RigidBody? OtherBody => Other.Body;
 }
