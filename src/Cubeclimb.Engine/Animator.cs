@@ -42,9 +42,6 @@ public sealed class Animator : Component
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
         new(_state?.Name ?? "", (float)_normalized);
 
-    /// <summary>Seconds of clip time played in the current state.</summary>
-    public float StateTime => _state is null ? 0f : (float)(_normalized * _state.Seconds);
-
     internal void Advance(float dt)
     {
         if (_graph is null || _state is null) return;

@@ -37,9 +37,6 @@ public abstract class Behaviour : Component
     /// <summary>True when the type overrides a trigger callback.</summary>
     internal bool HearsTriggers { get; private set; }
 
-    /// <summary>True while the behaviour gets calls: enabled, and its node active in the hierarchy (false once the node is destroyed).</summary>
-    public bool IsActiveAndEnabled => Enabled && Node.ActiveInHierarchy;
-
     /// <summary>
     /// Called once, when the scene has been built or right after the behaviour's template was cloned,
     /// whether or not the node is active; the rest of that build already exists. A behaviour added

@@ -207,9 +207,6 @@ public sealed class Node
     /// <summary>World +y of the node's rotation.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>World +x of the node's rotation.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-
     /// <summary>Sets world position and rotation in one write.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -277,9 +274,6 @@ public sealed class Node
         }
         Scene.StructureChanged(this);
     }
-
-    /// <summary>The node's index among its parent's children (for a top-level node, among the scene's top-level nodes).</summary>
-    public int GetSiblingIndex() => ParentNode?._children.IndexOf(this) ?? -1;
 
     // ---- components -------------------------------------------------------------------------
 

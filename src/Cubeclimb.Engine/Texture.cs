@@ -26,13 +26,6 @@ public sealed class Texture
     /// <summary>The RGBA8 pixels, four bytes each, rows from the top. The desktop uploads them on first draw and keeps that copy, so treat them as read-only.</summary>
     public byte[] Pixels { get; }
 
-    /// <summary>Nearest texture-space colour, for tests and previews.</summary>
-    public Rgba PixelAt(int x, int y)
-    {
-        int i = (y * Width + x) * 4;
-        return Rgba.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-    }
-
     /// <summary>The texture's name.</summary>
     public override string ToString() => Name;
 }

@@ -5,7 +5,4 @@ namespace Cubeclimb.Engine;
 /// other side: the other collider's body node when it has a body, else the collider's own node.
 /// </summary>
 public readonly record struct Contact(Collider Collider, Collider OtherCollider, Node Other)
-{
-    /// <summary>The body on the other side; null when the other collider is static.</summary>
-    public RigidBody? OtherBody => Other.Body;
-}
+{}
