@@ -82,7 +82,7 @@ public sealed class DesktopHost : IDesktopHost
     {
         var game = GameFactory.Create(options, error, input, audio ?? (IAudioBackend)new RecordingAudio());
         game.Log.Written += output.WriteLine;
-        var trace = options.TracePath is null ? null : new TraceWriter(File.Create(options.TracePath), game);
+        var trace = options.TracePath is null ? null : new TraceWriter(OutputFiles.OpenWrite(options.TracePath), game);
         game.LoadSceneNow(options.SceneIndex);
         game.Frame(options.Dt);
         // The game's own start-up messages are out by now, so the device's complaints can be hushed.
@@ -94,7 +94,7 @@ public sealed class DesktopHost : IDesktopHost
     {
         try
         {
-            using (File.Create(path)) { }
+            using (OutputFiles.OpenWrite(path)) { }
             why = "";
             return true;
         }

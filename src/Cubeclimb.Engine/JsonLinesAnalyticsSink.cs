@@ -27,16 +27,14 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     /// <summary>The file events are appended to.</summary>
     public string FilePath { get; }
 
-    /// <summary>The default file: $XDG_STATE_HOME/cubeclimb/analytics.jsonl, else ~/.local/state/cubeclimb/analytics.jsonl (a relative XDG_STATE_HOME is ignored).</summary>
-    public static string DefaultPath()
-    {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state) || !Path.IsPathRooted(state))
-        {
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        }
-        return Path.Combine(state, "cubeclimb", "analytics.jsonl");
-    }
+    /// <summary>
+    /// The default file: $XDG_STATE_HOME/cubeclimb/analytics.jsonl, else ~/.local/state/cubeclimb/analytics.jsonl
+    /// (a relative XDG_STATE_HOME is ignored); null when neither names an absolute folder, so events
+    /// are never written under the current directory.
+    /// </summary>
+    public static string? DefaultPath() => Settings.UserFolder("XDG_STATE_HOME", ".local", "state") is { } state
+        ? Path.Combine(state, "cubeclimb", "analytics.jsonl")
+        : null;
 
     /// <summary>
     /// Appends <c>{"event":"name"}</c>, or <c>{"event":"name","score":s}</c> with the score in invariant
@@ -52,7 +50,10 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(FilePath, line.ToString());
+            // Write-only and appended in one write, so a line is whole or absent.
+            var bytes = Encoding.UTF8.GetBytes(line.ToString());
+            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,10 +33,23 @@ public sealed class TextInput : Component
     public void SetText(string text)
     {
         text ??= "";
-        if (text.Length > MaxLength) text = text[..MaxLength];
+        text = Capped(text, MaxLength);
         if (text == _text) return;
         _text = text;
         ValueChanged?.Invoke(_text);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> cut to its first <paramref name="max"/> text elements (what a reader
+    /// counts as characters: an emoji or a letter with its accents is one), never inside one.
+    /// </summary>
+    public static string Capped(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int cut = 0;
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        for (int n = 0; n < max && e.MoveNext(); n++) cut = e.ElementIndex + ((string)e.Current).Length;
+        return cut >= text.Length ? text : text[..cut];
     }
 
     /// <summary>Sets the text without reporting a change (content, tests).</summary>

@@ -146,7 +146,7 @@ public static class LobbyScene
         var caption = Make.Widget(s, "caption", panel, V(0.5f, 0f), V(0, 20), V(400, 30));
         Make.Text(caption, "YOUR NAME", 24f, Rgba.White);
         var field = Make.Widget(s, "name field", panel, V(0.5f, 1f), V(0, -38), V(400, 58));
-        var input = field.Add(new TextInput { Placeholder = NamePrompt, FontSize = 32f, Color = Palette.Ink, MaxLength = 14 });
+        var input = field.Add(new TextInput { Placeholder = NamePrompt, FontSize = 32f, Color = Palette.Ink, MaxLength = PlayerName.MaxLength });
         input.SetTextWithoutNotify(s.Game.Settings.GetString(SettingKeys.Name));
         input.ValueChanged += _ => lobby.change_name();
         input.EditEnded += _ => lobby.change_name_end();

@@ -22,6 +22,12 @@ public static class Cli
         }
         if (o.Help) { output.WriteLine(Options.Usage); return 0; }
         if (o.Version) { output.WriteLine(VersionText); return 0; }
+        // Output paths are checked before a single frame runs.
+        if (o.ScreenshotPath is not null && OutputFiles.ScreenshotProblem(o.ScreenshotPath) is string problem)
+        {
+            error.WriteLine($"cubeclimb: cannot write the screenshot {o.ScreenshotPath}: {problem}");
+            return 2;
+        }
         try
         {
             if (o.Headless) return HeadlessRunner.Run(o, output, error);

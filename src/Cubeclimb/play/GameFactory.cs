@@ -9,11 +9,14 @@ public static class GameFactory
     public static Game Create(Options o, TextWriter error, IInputSource? input = null, IAudioBackend? audio = null)
     {
         void Report(string line) => error.WriteLine(line);
-        var settings = Settings.Open(o.SettingsPath ?? Settings.DefaultPath(), Report);
+        var settingsPath = o.SettingsPath ?? Settings.DefaultPath();
+        if (settingsPath is null) Report("settings: no home folder to keep them in (HOME and XDG_CONFIG_HOME name none); changes are kept for this run only");
+        var settings = settingsPath is null ? Settings.InMemory() : Settings.Open(settingsPath, Report);
         IAnalyticsSink? sink = o.Analytics switch
         {
             "off" => null,
-            null => new JsonLinesAnalyticsSink(JsonLinesAnalyticsSink.DefaultPath(), Report),
+            null when JsonLinesAnalyticsSink.DefaultPath() is { } path => new JsonLinesAnalyticsSink(path, Report),
+            null => null,
             var path => new JsonLinesAnalyticsSink(path, Report),
         };
         var game = new Game(SceneCatalog.Build, new GameServices

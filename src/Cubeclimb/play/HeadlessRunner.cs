@@ -15,7 +15,7 @@ public static class HeadlessRunner
         TraceWriter? trace = null;
         try
         {
-            if (o.TracePath is not null) trace = new TraceWriter(File.Create(o.TracePath), game);
+            if (o.TracePath is not null) trace = new TraceWriter(OutputFiles.OpenWrite(o.TracePath), game);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

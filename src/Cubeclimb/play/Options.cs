@@ -23,6 +23,9 @@ public sealed record Options
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Frames to run for --frames or --seconds at <see cref="Dt"/> (null: until closed).</summary>
+    /// <summary>Most frames one run may take (about 46 hours of play at 60 frames a second).</summary>
+    public const int MaxFrames = 10_000_000;
+
     public int? FrameBudget => Frames ?? (Seconds is float s ? Math.Max(1, (int)Math.Round(s / Dt)) : null);
 
     public const string Usage = """

@@ -28,7 +28,7 @@ public static class OptionsParser
                 case "--scene": o = o with { SceneIndex = ParseScene(Value()) }; break;
                 case "--seed": o = o with { Seed = ParseInt(a, Value(), int.MinValue), SeedGiven = true }; break;
                 case "--seconds": o = o with { Seconds = ParsePositiveFloat(a, Value(), 1e7f) }; break;
-                case "--frames": o = o with { Frames = ParseInt(a, Value(), 1) }; break;
+                case "--frames": o = o with { Frames = ParseInt(a, Value(), 1, Options.MaxFrames) }; break;
                 case "--dt": o = o with { Dt = ParsePositiveFloat(a, Value(), 1f) }; break;
                 case "--trace": o = o with { TracePath = Value() }; break;
                 case "--settings": o = o with { SettingsPath = Value() }; break;
@@ -45,6 +45,11 @@ public static class OptionsParser
         if (o.Seconds is not null && o.Frames is not null) throw new OptionsException("give --seconds or --frames, not both");
         if (o.ScreenshotPath is not null && o.FrameBudget is null) throw new OptionsException("--screenshot needs --seconds or --frames");
         if (o.ScreenshotPath is not null && o.Headless) throw new OptionsException("--screenshot renders a window; it cannot go with --headless");
+        if (o.Seconds is float seconds && seconds / (double)o.Dt > Options.MaxFrames)
+        {
+            throw new OptionsException(string.Create(CultureInfo.InvariantCulture,
+                $"--seconds {seconds} at --dt {o.Dt} makes more than {Options.MaxFrames} frames; give --dt at least {seconds / Options.MaxFrames:G3} (or fewer seconds)"));
+        }
         return o;
     }
 
@@ -55,10 +60,14 @@ public static class OptionsParser
         _ => throw new OptionsException($"--scene takes lobby or race, not '{v}'"),
     };
 
-    private static int ParseInt(string opt, string v, int min)
+    private static int ParseInt(string opt, string v, int min, int max = int.MaxValue)
     {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
-            throw new OptionsException(min > int.MinValue ? $"{opt} takes a whole number of at least {min}, not '{v}'" : $"{opt} takes a whole number, not '{v}'");
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+        {
+            throw new OptionsException(min == int.MinValue ? $"{opt} takes a whole number, not '{v}'"
+                : max == int.MaxValue ? $"{opt} takes a whole number of at least {min}, not '{v}'"
+                : $"{opt} takes a whole number from {min} to {max}, not '{v}'");
+        }
         return n;
     }
 

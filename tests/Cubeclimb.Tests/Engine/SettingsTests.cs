@@ -76,4 +76,116 @@ public class SettingsTests : IDisposable
         Assert.Single(_reports);
         Assert.Equal(["not-a-folder"], Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void A_corrupt_file_goes_to_the_first_free_aside_name_however_many_are_taken_and_keeps_its_bytes()
+    {
+        var path = _dir.File("settings.json");
+        byte[] invalidUtf8 = [(byte)'{', (byte)'"', (byte)'n', (byte)'a', (byte)'m', (byte)'e', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}'];
+        File.WriteAllBytes(path, invalidUtf8);
+        File.WriteAllText(path + ".corrupt", "0");
+        for (int n = 1; n <= 1000; n++) File.WriteAllText($"{path}.corrupt.{n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var s = Open(path);
+        s.SetString("name", "Ana");
+
+        Assert.Equal(invalidUtf8, File.ReadAllBytes(path + ".corrupt.1001"));
+        Assert.Equal("1000", File.ReadAllText(path + ".corrupt.1000"));
+        Assert.Equal("Ana", Open(path).GetString("name"));
+    }
+
+    public static TheoryData<string> NotSettingsFiles => new() { "fifo", "link to /dev/zero", "oversized", "empty" };
+
+    [Theory]
+    [MemberData(nameof(NotSettingsFiles))]
+    public void A_pipe_a_device_or_an_oversized_file_is_never_read_and_moves_aside(string kind)
+    {
+        var path = _dir.File("settings.json");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                {
+                    Assert.True(mkfifo.WaitForExit(5000));
+                }
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "oversized":
+                File.WriteAllText(path, "{\"name\": \"" + new string('a', Settings.MaxFileBytes) + "\"}");
+                break;
+            default:
+                File.WriteAllText(path, "");
+                break;
+        }
+        Assert.True(File.Exists(path) || Path.Exists(path));
+
+        var s = Open(path);
+
+        Assert.Equal("", s.GetString("name"));
+        Assert.Contains("kept as", Assert.Single(_reports));
+        Assert.True(Path.Exists(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void Writes_through_a_symlink_update_its_target_and_keep_the_link()
+    {
+        var target = _dir.File("real.json");
+        var link = _dir.File("settings.json");
+        File.WriteAllText(target, "{\"son\": 1}");
+        File.CreateSymbolicLink(link, "real.json");
+
+        var s = Open(link);
+        s.SetString("name", "Ana");
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(("Ana", 1), (Open(target).GetString("name"), Open(target).GetInt("son")));
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void A_read_only_file_is_left_alone_with_one_line_and_values_kept_in_memory()
+    {
+        var path = _dir.File("settings.json");
+        File.WriteAllText(path, "{\"son\": 1}");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        else File.SetAttributes(path, FileAttributes.ReadOnly);
+
+        var s = Open(path);
+        s.SetInt("son", 0);
+        s.SetString("name", "Ana");
+
+        Assert.Equal((0, "Ana"), (s.GetInt("son"), s.GetString("name")));
+        Assert.Equal("{\"son\": 1}", File.ReadAllText(path));
+        Assert.Contains("read-only", Assert.Single(_reports));
+    }
+
+    [Fact]
+    public void Instances_writing_one_file_at_once_never_share_a_temporary_file()
+    {
+        var path = _dir.File("settings.json");
+        var a = Open(path);
+        var b = Open(path);
+        Parallel.Invoke(
+            () => { for (int i = 0; i < 200; i++) a.SetInt("a", i); },
+            () => { for (int i = 0; i < 200; i++) b.SetInt("b", i); });
+
+        Assert.Empty(_reports);
+        var last = Open(path);
+        Assert.True(last.GetInt("a") == 199 || last.GetInt("b") == 199);
+        Assert.Equal(["settings.json"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("/x/config", "/tmp", "/x/config")]
+    [InlineData("relative", "/tmp", "/tmp/.config")]
+    [InlineData(null, "/tmp", "/tmp/.config")]
+    [InlineData(null, "/no/such/home", null)]
+    [InlineData("relative", "", null)]
+    [InlineData(null, "home/relative", null)]
+    public void The_settings_folder_is_an_absolute_folder_or_none_never_the_current_directory(string? xdg, string home, string? expected)
+    {
+        Assert.Equal(expected, Settings.UserFolder(xdg, home, [".config"]));
+    }
 }

@@ -44,6 +44,10 @@ public class CliTests : IDisposable
     [InlineData("--frames", new[] { "--headless", "--seconds", "1", "--frames", "2" })]
     [InlineData("--screenshot", new[] { "--headless", "--screenshot", "a.png", "--frames", "2" })]
     [InlineData("--headless", new string[0])] // no window in this build
+    [InlineData("--dt at least", new[] { "--headless", "--dt", "1e-38", "--seconds", "1" })]
+    [InlineData("--frames", new[] { "--headless", "--frames", "20000000" })]
+    [InlineData("a folder", new[] { "--screenshot", "/tmp", "--frames", "2" })]
+    [InlineData("ending in .png", new[] { "--screenshot", "/tmp/shot.jpg", "--frames", "2" })]
     public void Bad_command_line_is_named_in_one_line_and_exits_2(string named, string[] args)
     {
         var (code, output, error) = Run(args);
@@ -135,5 +139,18 @@ public class CliTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("trace", Assert.Single(error.TrimEnd('\n').Split('\n')));
+    }
+
+    [Fact]
+    public void Output_files_are_opened_write_only_so_a_pipe_reader_going_away_ends_the_run()
+    {
+        string path = System.IO.Path.Combine(_dir.Path, "trace.jsonl");
+        File.WriteAllText(path, "an older, longer trace");
+        using (var stream = OutputFiles.OpenWrite(path))
+        {
+            Assert.False(stream.CanRead);
+            stream.Write("{}"u8);
+        }
+        Assert.Equal("{}", File.ReadAllText(path));
     }
 }

@@ -1,0 +1,40 @@
+namespace Cubeclimb.Play;
+
+/// <summary>The files a run writes (trace, screenshot): opened write-only, checked before the run.</summary>
+public static class OutputFiles
+{
+    /// <summary>
+    /// Opens <paramref name="path"/> for writing only, emptied: a pipe's reader going away (as with
+    /// <c>--trace /dev/stdout | head</c>) then ends the run, since the process does not hold the
+    /// read end itself.
+    /// </summary>
+    public static Stream OpenWrite(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+
+    /// <summary>Why <paramref name="path"/> cannot take a screenshot, or null when it can.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder";
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)) return "a screenshot is a PNG file: give a name ending in .png";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir) && File.Exists(dir)) return $"{dir} is a file, not a folder";
+            if (File.Exists(path))
+            {
+                // Opening for writing without writing changes nothing, but says whether we may.
+                using var _ = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            else
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using (new FileStream(path, FileMode.CreateNew, FileAccess.Write)) { }
+                File.Delete(path);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+}
