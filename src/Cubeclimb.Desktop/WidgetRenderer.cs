@@ -6,7 +6,8 @@ namespace Cubeclimb.Desktop;
 
 /// <summary>
 /// Draws the widgets: world labels and pictures at their nodes (after the 3D pass, so they stay
-/// readable), then the screen canvases with their labels, pictures, buttons and text inputs.
+/// readable, and kept off the HUD), then the screen canvases with their labels, pictures, buttons
+/// and text inputs on top.
 /// </summary>
 public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
 {
@@ -14,7 +15,8 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
     public const float MinWorldTextPixels = 11f;
 
     private readonly List<UiLayout.Placed> _placed = [];
-    private readonly List<(float Depth, WorldWidget Widget)> _sorted = [];
+    private readonly List<(WorldWidget Widget, Vector2 Screen, float Px, float Outline)> _world = [];
+    private readonly WorldLabelPlacement _placement = new();
     private readonly List<string> _lines = [];
 
     /// <summary>When set, every text draw call is also recorded here (the drawing benchmark replays them).</summary>
@@ -41,40 +43,118 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
     /// <summary>Places the canvases for this window size (before <see cref="PrepareFonts"/> and drawing).</summary>
     public void Layout(SceneRenderer view, int width, int height) => UiLayout.Collect(view.Canvases, width, height, _placed);
 
+    /// <summary>
+    /// Draws the world's labels and pictures at their nodes, under the HUD: none is drawn where a
+    /// HUD box or text is (<see cref="Layout"/> must have placed the canvases), a label that would
+    /// print over a nearer one is lifted clear or faded, and nearer ones are drawn last.
+    /// </summary>
     public void DrawWorld(SceneRenderer view, int width, int height)
     {
         if (!view.HasView) return;
-        _sorted.Clear();
+        _world.Clear();
+        _placement.Clear();
+        CollectHud();
         foreach (var w in view.WorldWidgets)
         {
-            var (_, depth) = view.Project(w.Node.Position, width, height);
-            if (depth > 0.05f) _sorted.Add((depth, w));
-        }
-        // Far ones first, so nearer plates cover them.
-        _sorted.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var (depth, w) in _sorted)
-        {
-            var (screen, _) = view.Project(w.Node.Position, width, height);
+            var (screen, depth) = view.Project(w.Node.Position, width, height);
+            if (depth <= 0.05f) continue;
             float ppu = view.PixelsPerUnit(depth, height);
+            Rectangle box;
+            float px = 0f, outline = 0f;
             if (w.Image is ImageWidget img)
             {
                 float iw = img.WorldWidth * ppu, ih = img.WorldHeight * ppu;
                 if (iw < 1f || ih < 1f) continue;
-                DrawPicture(img, new Rectangle(screen.X - iw / 2, screen.Y - ih / 2, iw, ih));
+                box = new Rectangle(screen.X - iw / 2, screen.Y - ih / 2, iw, ih);
             }
             else if (w.Label is TextLabel label)
             {
-                float px = label.FontSize / 100f * ppu;
-                if (px < 5f || string.IsNullOrEmpty(label.Text)) continue;
+                px = label.FontSize / 100f * ppu;
+                if (px < 5f || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) continue;
                 // Far labels grow to a readable floor that follows the window's size.
                 float grow = MathF.Max(1f, MinWorldTextPixels * Math.Min(width, height) / 540f / px);
                 px *= grow;
-                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu * grow) : 0f;
-                DrawText(label.Text, new Rectangle(screen.X, screen.Y, 0, 0), px, label.Align, ColorX.From(label.Color),
-                    outline, ColorX.From(label.Outline.Color), wrap: false);
+                outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu * grow) : 0f;
+                box = TextBox(label.Text, screen, px, label.Align, outline);
+            }
+            else
+            {
+                continue;
+            }
+            _placement.Add(_world.Count, box, depth, movable: w.Label is not null);
+            _world.Add((w, screen, px, outline));
+        }
+        _placement.Resolve();
+        var items = _placement.Items;
+        // Far ones first, so nearer ones cover them.
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Hidden) continue;
+            var (w, screen, px, outline) = _world[item.Source];
+            if (w.Image is ImageWidget img)
+            {
+                DrawPicture(img, item.Rect, item.Alpha);
+            }
+            else if (w.Label is TextLabel label)
+            {
+                var at = new Rectangle(screen.X, screen.Y - item.Lift, 0, 0);
+                DrawText(label.Text, at, px, label.Align, Faded(label.Color, item.Alpha), outline, Faded(label.Outline.Color, item.Alpha), wrap: false);
             }
         }
     }
+
+    /// <summary>The HUD's boxes: every placed picture, button and text field, and the extent of every placed text.</summary>
+    private void CollectHud()
+    {
+        foreach (var p in _placed)
+        {
+            var node = p.Node;
+            if (node.GetComponent<ImageWidget>() is not null || node.GetComponent<Button>() is not null || node.GetComponent<TextInput>() is not null)
+            {
+                _placement.AddHud(p.Rect);
+            }
+            else if (node.GetComponent<TextLabel>() is TextLabel label && label.Text.Length > 0 && label.Color.A > 0f)
+            {
+                float px = label.FontSize * p.Scale;
+                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance * p.Scale) : 0f;
+                float w = Raylib.MeasureTextEx(fonts.Get(px), label.Text, px, 0).X;
+                if (w > p.Rect.Width || label.Text.Contains('\n'))
+                {
+                    // Wrapped: the whole box may be written on.
+                    _placement.AddHud(p.Rect);
+                    continue;
+                }
+                float x = label.Align switch
+                {
+                    TextAlign.Left => p.Rect.X,
+                    TextAlign.Right => p.Rect.X + p.Rect.Width - w,
+                    _ => p.Rect.X + (p.Rect.Width - w) / 2,
+                };
+                float y = p.Rect.Y + (p.Rect.Height - px) / 2;
+                _placement.AddHud(new Rectangle(x - outline, y - outline, w + 2 * outline, px + 2 * outline));
+            }
+        }
+    }
+
+    /// <summary>The screen box of a world label drawn around <paramref name="at"/> (see <see cref="DrawText"/>).</summary>
+    private Rectangle TextBox(string text, Vector2 at, float px, TextAlign align, float outline)
+    {
+        var font = fonts.Get(px);
+        SplitLines(font, text, px, float.PositiveInfinity);
+        float w = 0f;
+        foreach (var line in _lines) w = MathF.Max(w, Raylib.MeasureTextEx(font, line, px, 0).X);
+        float h = px * 1.12f * (_lines.Count - 1) + px;
+        float x = align switch
+        {
+            TextAlign.Left => at.X,
+            TextAlign.Right => at.X - w,
+            _ => at.X - w / 2,
+        };
+        return new Rectangle(x - outline, at.Y - h / 2 - outline, w + 2 * outline, h + 2 * outline);
+    }
+
+    private static Color Faded(Rgba c, float alpha) => ColorX.From(c with { A = c.A * alpha });
 
     public void DrawCanvases(double time)
     {
@@ -131,9 +211,9 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
         Raylib.EndScissorMode();
     }
 
-    private void DrawPicture(ImageWidget image, Rectangle rect)
+    private void DrawPicture(ImageWidget image, Rectangle rect, float alpha = 1f)
     {
-        var tint = ColorX.From(image.Tint);
+        var tint = ColorX.From(image.Tint with { A = image.Tint.A * alpha });
         if (image.Picture is null)
         {
             Raylib.DrawRectangleRec(rect, tint);
