@@ -81,7 +81,7 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             {
                 continue;
             }
-            _placement.Add(_world.Count, box, depth, movable: w.Label is not null);
+            _placement.Add(_world.Count, box, depth, picture: w.Image is not null);
             _world.Add((w, screen, px, outline));
         }
         _placement.Resolve();
@@ -94,7 +94,8 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             var (w, screen, px, outline) = _world[item.Source];
             if (w.Image is ImageWidget img)
             {
-                DrawPicture(img, item.Rect, item.Alpha);
+                var r = item.Rect;
+                DrawPicture(img, new Rectangle(r.X, r.Y - item.Lift, r.Width, r.Height), item.Alpha);
             }
             else if (w.Label is TextLabel label)
             {
@@ -226,6 +227,7 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
     /// <summary>
     /// Draws text inside <paramref name="rect"/> (a zero-sized rect: around that point), aligned
     /// horizontally and centred vertically, with the outline drawn as offset copies underneath.
+    /// Wrapped text that would not fit the box's height goes on one line, smaller, instead.
     /// </summary>
     public void DrawText(string text, Rectangle rect, float px, TextAlign align, Color color, float outline, Color outlineColor, bool wrap)
     {
@@ -233,6 +235,18 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
         SplitLines(font, text, px, wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity);
         float lineHeight = px * 1.12f;
         float total = lineHeight * (_lines.Count - 1) + px;
+        if (wrap && _lines.Count > 1 && total > rect.Height * 1.1f && !text.Contains('\n'))
+        {
+            // No room for the wrapped lines (a long name in a table row): one line, made smaller to fit.
+            float width = Raylib.MeasureTextEx(font, text, px, 0).X;
+            float wrappedPx = px;
+            px *= Math.Min(1f, rect.Width / width);
+            outline *= px / wrappedPx;
+            font = fonts.Get(px);
+            SplitLines(font, text, px, float.PositiveInfinity);
+            lineHeight = px * 1.12f;
+            total = px;
+        }
         float y = rect.Y + (rect.Height - total) / 2;
         foreach (var line in _lines)
         {

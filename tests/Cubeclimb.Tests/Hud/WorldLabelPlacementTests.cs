@@ -18,9 +18,9 @@ public class WorldLabelPlacementTests
     {
         var p = new WorldLabelPlacement();
         p.AddHud(new Rectangle(0, 0, 300, 250)); // the standings box
-        p.Add(0, new Rectangle(290, 240, 80, 20), 5f, movable: true); // a name tag's corner under it
-        p.Add(1, new Rectangle(250, 200, 20, 14), 9f, movable: false); // a flag wholly under it
-        p.Add(2, new Rectangle(310, 260, 80, 20), 5f, movable: true);
+        p.Add(0, new Rectangle(290, 240, 80, 20), 5f, picture: false); // a name tag's corner under it
+        p.Add(1, new Rectangle(250, 200, 20, 14), 9f, picture: true); // a flag wholly under it
+        p.Add(2, new Rectangle(310, 260, 80, 20), 5f, picture: false);
         p.Resolve();
         Assert.True(Of(p, 0).Hidden);
         Assert.True(Of(p, 1).Hidden);
@@ -33,9 +33,9 @@ public class WorldLabelPlacementTests
     {
         var p = new WorldLabelPlacement();
         // Three popups (or two pads' labels and a tag) at nearly one spot, added far first.
-        p.Add(0, new Rectangle(100, 400, 60, 30), 12f, movable: true);
-        p.Add(1, new Rectangle(110, 405, 60, 30), 8f, movable: true);
-        p.Add(2, new Rectangle(105, 410, 60, 30), 4f, movable: true);
+        p.Add(0, new Rectangle(100, 400, 60, 30), 5.5f, picture: false);
+        p.Add(1, new Rectangle(110, 405, 60, 30), 4.5f, picture: false);
+        p.Add(2, new Rectangle(105, 410, 60, 30), 4f, picture: false);
         p.Resolve();
 
         Assert.Equal(new[] { 2, 1, 0 }, p.Items.Select(i => i.Source)); // nearest first
@@ -50,18 +50,23 @@ public class WorldLabelPlacementTests
     }
 
     [Fact]
-    public void A_label_that_cannot_be_lifted_clear_and_a_covered_flag_are_faded_instead()
+    public void A_label_behind_another_a_covered_flag_and_a_label_with_no_room_above_are_faded()
     {
         var p = new WorldLabelPlacement();
-        p.AddHud(new Rectangle(0, 0, 540, 370)); // no room above: the HUD
-        p.Add(0, new Rectangle(100, 400, 60, 30), 4f, movable: true);
-        p.Add(1, new Rectangle(100, 405, 60, 30), 8f, movable: true);
-        p.Add(2, new Rectangle(120, 410, 20, 14), 9f, movable: false);
+        p.AddHud(new Rectangle(0, 0, 540, 395)); // no room above the popup at 400: the HUD
+        p.Add(0, new Rectangle(100, 400, 60, 30), 4f, picture: false); // a popup
+        p.Add(1, new Rectangle(100, 405, 60, 30), 5f, picture: false); // another at the same racer
+        p.Add(2, new Rectangle(120, 410, 20, 14), 3.5f, picture: true); // a flag, nearer but covered
+        p.Add(3, new Rectangle(300, 600, 60, 30), 4f, picture: false); // a racer's tag
+        p.Add(4, new Rectangle(310, 610, 90, 40), 12f, picture: false); // a wall's label behind it
         p.Resolve();
         Assert.Equal(1f, Of(p, 0).Alpha);
-        Assert.Equal(WorldLabelPlacement.FadedAlpha, Of(p, 1).Alpha);
-        Assert.Equal(0f, Of(p, 1).Lift);
-        Assert.Equal(WorldLabelPlacement.FadedAlpha, Of(p, 2).Alpha);
-        Assert.False(Of(p, 1).Hidden);
+        Assert.Equal(1f, Of(p, 3).Alpha);
+        foreach (int faded in new[] { 1, 2, 4 })
+        {
+            Assert.Equal(WorldLabelPlacement.FadedAlpha, Of(p, faded).Alpha);
+            Assert.Equal(0f, Of(p, faded).Lift);
+            Assert.False(Of(p, faded).Hidden);
+        }
     }
 }
