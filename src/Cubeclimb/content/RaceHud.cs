@@ -33,6 +33,7 @@ internal static class RaceHud
     private const float CounterBottom = 24f;
     private const float CounterHeight = 84f;
 
+    private static readonly Rgba Dark = new(0.10f, 0.12f, 0.20f, 0.82f);
     private static readonly Rgba Green = new(0.13f, 0.60f, 0.30f, 0.94f);
     private static readonly Rgba Stripe = new(0.93f, 0.95f, 0.98f);
     private static readonly Rgba Highlight = new(0.83f, 0.90f, 1.00f);
@@ -118,7 +119,7 @@ internal static class RaceHud
     private static void BuildCounter(Scene s, RaceHudPresenter hud, Node canvasNode)
     {
         var counter = Make.Widget(s, "pieces", canvasNode, V(0.5f, 1f), V(0, -CounterBottom), V(280, CounterHeight), V(0.5f, 1f));
-        var back = counter.Add(new ImageWidget { Picture = Pictures.Rounded("counter", 140, 42, 14f), Tint = Palette.Shade });
+        var back = counter.Add(new ImageWidget { Picture = Pictures.Rounded("counter", 140, 42, 14f), Tint = Dark });
         var icon = Make.Widget(s, "icon", counter, V(0f, 0f), V(14, 8), V(44, 50), V(0f, 0f));
         icon.Add(new ImageWidget { Picture = Pictures.Stack(), Tint = Rgba.White });
         var numbers = Make.Widget(s, "numbers", counter, V(0f, 0f), V(66, 2), V(200, 58), V(0f, 0f));
@@ -128,7 +129,7 @@ internal static class RaceHud
         hud.CounterCaption = Make.Text(caption, "", 20f, new Rgba(0.92f, 0.94f, 1f));
         hud.Counter = counter;
         hud.CounterBack = back;
-        hud.ShortTint = Palette.Shade;
+        hud.ShortTint = Dark;
         hud.EnoughTint = Green;
     }
 
