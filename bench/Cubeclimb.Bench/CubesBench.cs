@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Cubeclimb.Engine;
+using Cubeclimb.Fixtures;
 
 namespace Cubeclimb.Bench;
 
@@ -103,98 +104,24 @@ public static class CubesBench
         for (int r = 0; r < racers.Count; r++) racers[r].mise_a_jour_child_emplacement();
     }
 
-    /// <summary>Six stages (the last without a running spawner), racer i on stage i, each with 30 pieces.</summary>
+    /// <summary>
+    /// The tests' hand-built race (six stages, the last without a running spawner, 20 finish
+    /// markers, walls of 40 cubes), racer i held on stage i, each with 30 pieces.
+    /// </summary>
     private static (Game, List<player_model>) Build()
     {
-        const int stages = 6, markers = 20;
-        main_player_controler ctl = null!;
-        var game = new Game((g, index) =>
+        var race = CubeRace.Build(stages: 6, rivals: Racers - 1, markers: 20, wallSize: 40, spawners: true);
+        race.Ctl.game_start = true;
+        var racers = new List<player_model> { race.Player };
+        racers.AddRange(race.Rivals);
+        for (int r = 0; r < racers.Count; r++)
         {
-            var scene = new Scene(g, index, "cubes bench");
-            var cube = new Template("cube", s =>
-            {
-                var n = s.CreateNode("cube");
-                n.Tag = Tags.Grid;
-                n.Add(new MeshRenderer { SharedMaterials = [new Material("cube", Rgba.White)] });
-                return n;
-            });
-            var container = scene.CreateNode("stages");
-            container.Tag = Tags.Stage;
-            for (int i = 0; i < stages; i++)
-            {
-                var root = scene.CreateNode("stage", container);
-                root.LocalPosition = new Vector3(0f, 2f * i, 20f * i);
-                var platform = scene.CreateNode("platform", root);
-                var spawn = scene.CreateNode((i + 1).ToString(CultureInfo.InvariantCulture), platform);
-                spawn.AddComponent<Bombe_inst_cube>().cube_inst = cube;
-                spawn.SetActive(i < stages - 1);
-                scene.CreateNode("drop", spawn).LocalPosition = new Vector3(0f, 4f, 0f);
-                scene.CreateNode("floor", platform).LocalScale = new Vector3(3f, 1f, 3f);
-                var wall = scene.CreateNode("wall", root);
-                for (int w = 0; w < 40; w++) scene.CreateNode("wall cube", wall);
-            }
-            for (int m = 0; m < markers; m++)
-            {
-                var marker = scene.CreateNode("marker", container);
-                scene.CreateNode("score", scene.CreateNode("plate", marker));
-                scene.CreateNode(Layout.EndName, marker);
-            }
-            var hub = scene.CreateNode("race");
-            ctl = hub.AddComponent<main_player_controler>();
-            ctl.Enabled = false;
-            ctl.stage = container;
-            ctl.inst_gamer = new Template("piece", s =>
-            {
-                var n = s.CreateNode("piece");
-                n.Add(new MeshRenderer { SharedMaterials = [new Material("piece", Rgba.White)] });
-                n.AddComponent<Animator>();
-                n.AddComponent<BoxCollider>();
-                n.AddComponent<RigidBody>().IsKinematic = true;
-                n.AddComponent<cube_inst>();
-                s.CreateNode("piece anchor", n).LocalPosition = new Vector3(0f, 1f, 0f);
-                return n;
-            });
-            ctl.doublage_level = [Pad("doubling pad", Tags.Doublage), Pad("level pad", Tags.Level)];
-            var pick = hub.AddComponent<AudioSource>();
-            pick.Clip = new SoundClip("pick", [0f]);
-            ctl.audio_source = [pick, pick];
-            ctl.game_start = true;
-            ctl.bots = [];
-            for (int r = 0; r < Racers; r++)
-            {
-                var root = scene.CreateNode(r == 0 ? "player" : (r - 1).ToString(CultureInfo.InvariantCulture));
-                root.Tag = r == 0 ? Tags.Player : Tags.Bot;
-                root.Position = new Vector3(8f + 3f * r, 2f * r + 1f, 20f * r);
-                root.Add(new MeshRenderer { SharedMaterials = [new Material("racer", Rgba.White)] });
-                root.AddComponent<RigidBody>().IsKinematic = true;
-                root.AddComponent<BoxCollider>();
-                root.AddComponent<player_cube_inst>();
-                scene.CreateNode("anchor", root).LocalPosition = new Vector3(0f, 0.5f, 0f);
-                scene.CreateNode("character", root).AddComponent<Animator>();
-                if (r == 0) ctl.gamer = new player_model(root) { niveaux = 0 };
-                else ctl.bots.Add(new bots_model(root) { niveaux = r });
-            }
-            return scene;
-        });
-        game.LoadSceneNow(0);
-        var builder = game.Scene.CreateNode("track").AddComponent<terre_controller>();
-        builder.Enabled = false;
-        builder.nbre_end = markers;
-        ctl.calculer_barriers();
-        var racers = new List<player_model> { ctl.gamer };
-        racers.AddRange(ctl.bots);
-        foreach (var racer in racers)
-        {
-            for (int p = 0; p < Pieces; p++) racer.agrandir(ctl.inst_gamer, 1f);
+            var root = racers[r].gamer;
+            racers[r].niveaux = r;
+            root.Position = new Vector3(8f + 3f * r, 2f * r + 1f, 20f * r);
+            root.Body!.IsKinematic = true;
+            race.Grow(racers[r], Pieces);
         }
-        return (game, racers);
+        return (race.Game, racers);
     }
-
-    private static Template Pad(string name, string tag) => new(name, s =>
-    {
-        var n = s.CreateNode(name);
-        n.Tag = tag;
-        s.CreateNode("label", s.CreateNode("plate", n)).AddComponent<TextLabel>();
-        return n;
-    });
 }

@@ -13,6 +13,7 @@ namespace Cubeclimb.Bench;
 /// triangles (uploaded once as static meshes, the fastest way raylib draws) and the same text
 /// calls; and process start to first frame against a bare raylib program that opens a window.
 /// Run under Xvfb: `xvfb-run -a -s "-screen 0 1920x1920x24" dotnet run -c Release --project bench/Cubeclimb.Bench -- draw`.
+/// `draw hidden FIRST_SEED LAST_SEED` runs <see cref="DrawHiddenScan"/> instead (no display needed).
 /// </summary>
 public static class DrawBench
 {
@@ -21,6 +22,7 @@ public static class DrawBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "hidden") return DrawHiddenScan.Run(args[1..]);
         if (DisplayCheck.Probe().Problem is string problem)
         {
             Console.Error.WriteLine($"draw bench: {problem}");
@@ -99,7 +101,7 @@ public static class DrawBench
             }
             foreach (var (mesh, _, _) in meshes) Raylib.UnloadMesh(mesh);
             return (Median(mineTimes), Median(bareTimes),
-                $"{what}: {renderer.MeshesDrawn} meshes, {triangles} triangles, {texts.Count} text draws");
+                $"{what}: {renderer.MeshesDrawn} meshes ({renderer.SeeThroughDrawn} see-through), {triangles} triangles, {texts.Count} text draws");
         }
         finally
         {

@@ -21,7 +21,8 @@ public static class DrawPlay
         using var renderer = new SceneRenderer(textures);
         using var fonts = new FontCache(FontCache.FindSystemFont(Console.Error));
         var widgets = new WidgetRenderer(fonts, textures);
-        var input = new DesktopInput(() => widgets.Placed);
+        var input = new DesktopInput();
+        input.Live = true;
         using var audio = new DesktopAudio(Console.Error);
         var game = new Game(DrawTestScene.Build, new GameServices { Input = input, Audio = audio });
         game.LoadSceneNow(0);
@@ -35,6 +36,7 @@ public static class DrawPlay
         bool held = false;
         for (int i = 0; i < seconds * 60 && !Raylib.WindowShouldClose(); i++)
         {
+            input.ReadKeys();
             game.Frame(1f / 60f);
             var st = game.Input;
             if (st.TouchBegan) Console.WriteLine("touch began");

@@ -27,9 +27,10 @@ public static class RaceBench
         var countdown = new List<Sample>();
         var racing = new List<Sample>();
         var late = new List<Sample>();
+        var split = new Split();
         for (int s = 0; s < seeds; s++)
         {
-            Race(7 + s, seconds, out var c, out var r);
+            Race(7 + s, seconds, out var c, out var r, split);
             countdown.AddRange(c);
             racing.AddRange(r);
             late.AddRange(r.Skip(Math.Max(0, r.Count - 600)));
@@ -41,9 +42,21 @@ public static class RaceBench
         Row("racing", racing);
         Row("racing, last 10 s", late);
         Console.WriteLine();
+        Console.WriteLine($"racing frames against the time inside Jitter2's World.Step on the race's own world:");
+        Console.WriteLine($"  frame / World.Step {split.FrameTicks / (double)split.StepTicks:F2}   (frame {Ms(split.FrameTicks, split.Frames):F3} ms, step {Ms(split.StepTicks, split.Frames):F3} ms, sync {Ms(split.SyncTicks, split.Frames):F3} ms, after-step passes {Ms(split.AfterTicks, split.Frames):F3} ms per frame; full resolves in {split.Resolves} of {split.Steps} steps)");
+        Console.WriteLine();
         Calls();
         return 0;
     }
+
+    /// <summary>Racing-frame time split between the whole frame and the physics phases.</summary>
+    internal sealed class Split
+    {
+        public long FrameTicks, StepTicks, SyncTicks, AfterTicks;
+        public int Frames, Steps, Resolves;
+    }
+
+    private static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
 
     private readonly record struct Sample(double Ms, long Bytes);
 
@@ -55,9 +68,11 @@ public static class RaceBench
         return game;
     }
 
-    private static void Race(int seed, int seconds, out List<Sample> countdown, out List<Sample> racing)
+    private static void Race(int seed, int seconds, out List<Sample> countdown, out List<Sample> racing, Split? split = null)
     {
         var game = NewRace(seed);
+        var timings = game.Scene.Physics.Timings;
+        timings.Enabled = split is not null;
         countdown = [];
         racing = [];
         int frames = (int)(seconds / Dt);
@@ -74,7 +89,29 @@ public static class RaceBench
             if (f < 5) continue;
             var sample = new Sample((t1 - t0) * 1000.0 / Stopwatch.Frequency, b1 - b0);
             (started ? racing : countdown).Add(sample);
+            if (split is not null && started)
+            {
+                split.FrameTicks += t1 - t0;
+                split.Frames++;
+                Collect(split, timings);
+            }
+            else
+            {
+                // Countdown frames are not part of the racing split: drop what they timed.
+                timings.Reset();
+                continue;
+            }
         }
+    }
+
+    private static void Collect(Split split, PhysicsTimings t)
+    {
+        split.StepTicks += t.StepTicks;
+        split.SyncTicks += t.SyncTicks;
+        split.AfterTicks += t.AfterTicks;
+        split.Steps += t.Steps;
+        split.Resolves += t.Resolves;
+        t.Reset();
     }
 
     private static void Row(string name, List<Sample> s)

@@ -40,13 +40,13 @@ public sealed class DesktopHost : IDesktopHost
         }
         bool shooting = options.ScreenshotPath is not null;
         var fontTask = Task.Run(() => FontCache.FindSystemFont(error));
-        WidgetRenderer? widgets = null;
-        var input = new DesktopInput(() => widgets?.Placed ?? []);
+        var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
+        // The first frame runs before the window opens; it sees the screen the window will have.
+        var input = new DesktopInput { PlannedScreen = (width, height) };
         using var audio = shooting ? null : new DesktopAudio(error);
         var prepared = Task.Run(() => Prepare(options, output, error, input, audio));
-        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
+        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Navigation).Assembly, typeof(Game).Assembly);
 
-        var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Cubeclimb");
@@ -65,9 +65,10 @@ public sealed class DesktopHost : IDesktopHost
             var (game, trace) = prepared.GetAwaiter().GetResult();
             using (trace)
             {
+                MouseButtonHook.Install();
                 input.Live = true;
                 using var fonts = new FontCache(fontTask.GetAwaiter().GetResult());
-                widgets = new WidgetRenderer(fonts, textures);
+                var widgets = new WidgetRenderer(fonts, textures);
                 return Loop(game, options, renderer, widgets, input, shooting);
             }
         }
@@ -138,18 +139,14 @@ public sealed class DesktopHost : IDesktopHost
             if (shooting) pacing.Unlimited();
             else pacing.Apply(game.Pacing);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            input.Scale = Math.Min(w, h) / 540f;
             double now = clock.Elapsed.TotalSeconds;
+            input.ReadKeys();
             if (frame > 0)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !input.Editing)
+                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (input.WasPressed(KeyboardKey.Escape) && !input.Editing)
                 {
-                    if (game.Scene.Index == 0) break;
-                    // Leave the race the race's own way, so the next race numbers its stages afresh.
-                    game.MakeCurrent();
-                    if (main_player_controler.inst is { } race) race.to_First_scene();
-                    else game.LoadScene(0);
+                    if (!Navigation.Back(game)) break;
                 }
                 float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
                 game.Frame(dt);

@@ -26,8 +26,6 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>True when a TTF file was found (otherwise raylib's own font draws).</summary>
-    public bool HasTrueType => _ttf is not null;
-
     /// <summary>Looks up the system's sans-serif font file through fontconfig and reads it.</summary>
     public static byte[]? FindSystemFont(TextWriter? error = null)
     {

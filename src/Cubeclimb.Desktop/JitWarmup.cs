@@ -10,27 +10,36 @@ namespace Cubeclimb.Desktop;
 public static class JitWarmup
 {
     /// <summary>
-    /// Starts one worker per assembly, and one for each library the game's assembly uses (its
-    /// physics); each compiles every method of its assembly once.
+    /// Starts one worker per assembly: the desktop, the game, the engine and each library those use
+    /// (the physics); each compiles every method of its assembly once.
     /// </summary>
-    public static void Start(Assembly desktop, Assembly game)
+    public static void Start(Assembly desktop, params Assembly[] libraries)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal) { desktop.GetName().Name ?? "" };
         Task.Run(() => Compile(desktop));
-        Task.Run(() => Compile(game));
-        foreach (var name in game.GetReferencedAssemblies())
+        foreach (var library in libraries)
         {
-            if (name.Name is null || name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name is "netstandard" or "mscorlib") continue;
-            Task.Run(() =>
+            if (!seen.Add(library.GetName().Name ?? "")) continue;
+            Task.Run(() => Compile(library));
+        }
+        foreach (var library in libraries)
+        {
+            foreach (var name in library.GetReferencedAssemblies())
             {
-                try
+                if (name.Name is null || name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name is "netstandard" or "mscorlib") continue;
+                if (!seen.Add(name.Name)) continue;
+                Task.Run(() =>
                 {
-                    Compile(Assembly.Load(name));
-                }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // Nothing to compile ahead: the library loads when the game first needs it.
-                }
-            });
+                    try
+                    {
+                        Compile(Assembly.Load(name));
+                    }
+                    catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                    {
+                        // Nothing to compile ahead: the library loads when the game first needs it.
+                    }
+                });
+            }
         }
     }
 

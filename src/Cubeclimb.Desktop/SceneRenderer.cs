@@ -7,10 +7,12 @@ using EngineTexture = Cubeclimb.Engine.Texture;
 namespace Cubeclimb.Desktop;
 
 /// <summary>
-/// Draws a scene's meshes from its camera: every box, figure and sphere is gathered in world space
-/// into one batch per texture and drawn under one lit shader, so the faces read by a single
-/// directional light. Widgets outside canvases and the canvases themselves are collected on the
-/// way for <see cref="WidgetRenderer"/>.
+/// Draws a scene's meshes from its camera, framed by <see cref="ViewFraming"/>: every box, figure
+/// and sphere is gathered in world space into one batch per texture and drawn under one lit
+/// shader, so the faces read by a single directional light. Whatever stands between the eye and
+/// the camera's subject (a rival's tower, a loose piece, a wall) is drawn see-through for that
+/// frame, as a whole: a racer with its stack, a wall with all its slabs. Widgets outside
+/// canvases and the canvases themselves are collected on the way for <see cref="WidgetRenderer"/>.
 /// </summary>
 /// <remarks>
 /// The game's world is left-handed (looking along +z, +x is to the right); OpenGL's is
@@ -24,8 +26,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _lightLoc, _viewLoc, _fogLoc, _fogDensityLoc;
-    private readonly Dictionary<(EngineTexture? Texture, bool Transparent), MeshBatch> _batches = [];
-    private readonly List<(EngineTexture? Texture, bool Transparent)> _order = [];
+    /// <summary>Opacity of whatever hides the subject: enough to see the shape, little enough to see the racer behind it.</summary>
+    public const float SeeThroughAlpha = 0.3f;
+
+    private readonly Dictionary<(EngineTexture? Texture, Layer Layer), MeshBatch> _batches = [];
+    private readonly List<(EngineTexture? Texture, Layer Layer)> _order = [];
+    private readonly List<(Node Node, MeshRenderer Renderer, Node Group)> _items = [];
+    private readonly HashSet<Node> _hiding = [];
+    private readonly Dictionary<Node, Node> _widgetGroups = [];
+    private readonly List<(float Distance, int Item)> _nearFirst = [];
+    private readonly SubjectSight _sight = new();
     private readonly List<FigurePart> _parts = [];
     private readonly Dictionary<MeshRenderer, (Vector3 Position, double Time, double MovedAt)> _figureTrack = [];
     private Scene? _trackedScene;
@@ -52,6 +62,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Canvas nodes met during the last <see cref="Draw"/>, in scene order.</summary>
     public List<(Node Node, Canvas Canvas)> Canvases { get; } = [];
 
+    /// <summary>How the last <see cref="Draw"/> framed its camera.</summary>
+    public ViewFraming Framing { get; } = new();
+
     /// <summary>The view of the last <see cref="Draw"/> (false when the scene has no active camera).</summary>
     public bool HasView { get; private set; }
 
@@ -59,14 +72,26 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>The raylib camera of the last <see cref="Draw"/> (already mirrored).</summary>
     public Camera3D Camera { get; private set; }
-    public Vector3 ViewPosition { get; private set; }
-    public Vector3 ViewForward { get; private set; }
-    public float FieldOfView { get; private set; } = 60f;
+    public Vector3 ViewPosition => Framing.View.Eye;
+    public Vector3 ViewForward => Framing.View.Forward;
+
+    /// <summary>Vertical field of view of the last <see cref="Draw"/>, in degrees, as fitted to the window.</summary>
+    public float FieldOfView => HasView ? Framing.View.FieldOfView : 60f;
 
     /// <summary>Boxes, figures and spheres drawn by the last <see cref="Draw"/>.</summary>
     public int MeshesDrawn { get; private set; }
 
-    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+    /// <summary>Things (a racer, a wall, a loose piece) drawn see-through by the last <see cref="Draw"/> because they hid the subject.</summary>
+    public int SeeThroughDrawn => _hiding.Count;
+
+    /// <summary>
+    /// Whether the world widget on <paramref name="node"/> belongs to something the last
+    /// <see cref="Draw"/> drew see-through (a rival's name plate while its racer hides the
+    /// player): the widget pass can fade it by <see cref="SeeThroughAlpha"/> to match.
+    /// </summary>
+    public bool IsSeeThrough(Node node) => _widgetGroups.TryGetValue(node, out var group) && _hiding.Contains(group);
+
+    public static Vector3 Mirror(Vector3 v) => View.Mirror(v);
 
     /// <summary>Clears to the camera's background and draws the scene's meshes.</summary>
     public void Draw(Scene scene, int width, int height)
@@ -79,58 +104,76 @@ public sealed class SceneRenderer : IDisposable
         WorldWidgets.Clear();
         Canvases.Clear();
         foreach (var b in _batches.Values) b.Clear();
+        _items.Clear();
+        _hiding.Clear();
+        _widgetGroups.Clear();
         MeshesDrawn = 0;
 
+        Framing.Update(scene, width, height);
+        HasView = Framing.HasView;
+        _sight.Aim(Framing);
         var cam = scene.FindObjectOfType<EngineCamera>();
         var sky = cam?.Background ?? DefaultSky;
         Raylib.ClearBackground(ColorX.From(sky));
-        HasView = cam is not null;
-        for (int i = 0; i < scene.TopLevel.Count; i++) Walk(scene.TopLevel[i], scene.Time, HasView);
-        if (cam is null) return;
+        for (int i = 0; i < scene.TopLevel.Count; i++) Walk(scene.TopLevel[i], HasView, null, false);
+        if (!HasView) return;
+        AddItems(scene.Time);
 
-        var node = cam.Node;
-        ViewPosition = node.Position;
-        ViewForward = node.Forward;
-        FieldOfView = cam.FieldOfView;
-        float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 1f, cam.Far);
-        var eye = Mirror(ViewPosition);
-        var camera = new Camera3D(eye, eye + Mirror(ViewForward), Mirror(node.Up), cam.FieldOfView, CameraProjection.Perspective);
-        float aspect = width / (float)Math.Max(1, height);
-        ViewProjection = Matrix4x4.CreateLookAt(eye, camera.Target, camera.Up)
-            * Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, aspect, near, far);
-
+        var view = Framing.View;
+        ViewProjection = view.ViewProjection;
+        var eye = Mirror(view.Eye);
+        var camera = new Camera3D(eye, eye + Mirror(view.Forward), Mirror(view.Up), view.FieldOfView, CameraProjection.Perspective);
         Raylib.SetShaderValue(_shader, _viewLoc, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogLoc, new Vector4(sky.R, sky.G, sky.B, 1f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _fogDensityLoc, 1f / MathF.Max(60f, far * 0.55f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _fogDensityLoc, 1f / MathF.Max(60f, view.Far * 0.55f), ShaderUniformDataType.Float);
 
         Camera = camera;
-        Rlgl.SetClipPlanes(near, far);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
-        DrawBatches(transparent: false);
-        DrawBatches(transparent: true);
+        DrawBatches(Layer.Solid);
+        DrawBatches(Layer.Transparent);
+        DrawBatches(Layer.SeeThrough);
         Raylib.EndMode3D();
     }
 
-    /// <summary>Screen position (pixels) and depth along the view of a world point; depth ≤ 0 is behind the camera.</summary>
-    public (Vector2 Screen, float Depth) Project(Vector3 world, int width, int height)
+    /// <summary>
+    /// Fills the batches from the collected meshes. See-through ones go nearest first: each writes
+    /// depth as it blends, so the faces behind it are not blended again and a tower reads as one
+    /// pane rather than a stack of darker slices.
+    /// </summary>
+    private void AddItems(double time)
     {
-        var clip = Vector4.Transform(new Vector4(Mirror(world), 1f), ViewProjection);
-        float depth = Vector3.Dot(world - ViewPosition, ViewForward);
-        if (clip.W <= 1e-5f) return (default, depth);
-        float x = (clip.X / clip.W + 1f) * 0.5f * width;
-        float y = (1f - clip.Y / clip.W) * 0.5f * height;
-        return (new Vector2(x, y), depth);
+        _nearFirst.Clear();
+        var eye = Framing.View.Eye;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var (node, r, group) = _items[i];
+            if (_hiding.Contains(group)) _nearFirst.Add((Vector3.DistanceSquared(WorldBox.Of(node, r).Center, eye), i));
+            else AddRenderer(node, r, time, seeThrough: false);
+        }
+        if (_nearFirst.Count == 0) return;
+        _nearFirst.Sort(NearerFirst);
+        foreach (var (_, i) in _nearFirst) AddRenderer(_items[i].Node, _items[i].Renderer, time, seeThrough: true);
     }
+
+    private static readonly Comparison<(float Distance, int Item)> NearerFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Screen position (pixels) and depth along the view of a world point; depth ≤ 0 is behind the camera.</summary>
+    public (Vector2 Screen, float Depth) Project(Vector3 world, int width, int height) =>
+        Framing.View.Project(world, ViewProjection, width, height);
 
     /// <summary>Pixels covered by one world unit at <paramref name="depth"/> in a window <paramref name="height"/> tall.</summary>
     public float PixelsPerUnit(float depth, int height) =>
         height / (2f * MathF.Tan(FieldOfView * MathF.PI / 360f) * MathF.Max(depth, 0.01f));
 
-    private void DrawBatches(bool transparent)
+    /// <summary>Drawing passes in order: solid, then translucent materials, then whatever hides the subject.</summary>
+    private enum Layer { Solid, Transparent, SeeThrough }
+
+    private void DrawBatches(Layer layer)
     {
         foreach (var key in _order)
         {
-            if (key.Transparent != transparent) continue;
+            if (key.Layer != layer) continue;
             var batch = _batches[key];
             if (batch.Count == 0) continue;
             unsafe
@@ -154,9 +197,9 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Color.Black);
         var camera = new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
-        var batch = Batch(null, false);
+        var batch = Batch(null, Layer.Solid);
         AddBox(batch, Vector3.Zero, Quaternion.Identity, Vector3.One, 0xffffffff, 0f);
-        DrawBatches(transparent: false);
+        DrawBatches(Layer.Solid);
         batch.Clear();
         Raylib.EndMode3D();
         Raylib.DrawTextEx(Raylib.GetFontDefault(), "warm", Vector2.Zero, 10, 0, Color.White);
@@ -169,13 +212,13 @@ public sealed class SceneRenderer : IDisposable
     public List<(Mesh Mesh, Texture2D Texture, bool Transparent)> SnapshotStatic()
     {
         var list = new List<(Mesh, Texture2D, bool)>();
-        foreach (bool transparent in (bool[])[false, true])
+        foreach (var layer in (Layer[])[Layer.Solid, Layer.Transparent, Layer.SeeThrough])
         {
             foreach (var key in _order)
             {
                 var batch = _batches[key];
-                if (key.Transparent != transparent || batch.Count == 0) continue;
-                list.Add((batch.ToStaticMesh(), TextureOf(key.Texture), transparent));
+                if (key.Layer != layer || batch.Count == 0) continue;
+                list.Add((batch.ToStaticMesh(), TextureOf(key.Texture), layer != Layer.Solid));
             }
         }
         return list;
@@ -188,9 +231,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The lit material every batch is drawn with.</summary>
     public Raylib_cs.Material LitMaterial => _material;
 
-    private MeshBatch Batch(EngineTexture? texture, bool transparent)
+    private MeshBatch Batch(EngineTexture? texture, Layer layer)
     {
-        var key = (texture, transparent);
+        var key = (texture, layer);
         if (!_batches.TryGetValue(key, out var b))
         {
             _batches[key] = b = new MeshBatch();
@@ -199,9 +242,16 @@ public sealed class SceneRenderer : IDisposable
         return b;
     }
 
-    private void Walk(Node node, double time, bool gather)
+    /// <summary>
+    /// Collects the meshes to draw and the widgets. <paramref name="group"/> is the topmost node
+    /// with a body above (or at) this one: what goes see-through together, a racer with its
+    /// stack, a wall with its slabs. Nothing of the subject itself is tested.
+    /// </summary>
+    private void Walk(Node node, bool gather, Node? group, bool inSubject)
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
+        group = SubjectSight.GroupBelow(node, group);
+        inSubject = inSubject || node == Framing.Subject;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -212,20 +262,26 @@ public sealed class SceneRenderer : IDisposable
                     Canvases.Add((node, canvas));
                     return;
                 case MeshRenderer r when gather && r.Enabled && r.MaterialCount > 0:
-                    AddRenderer(node, r, time);
+                {
+                    var owner = group ?? node;
+                    _items.Add((node, r, owner));
+                    if (!inSubject && !_hiding.Contains(owner) && _sight.Hides(WorldBox.Of(node, r))) _hiding.Add(owner);
                     break;
+                }
                 case TextLabel label when gather:
                     WorldWidgets.Add(new WorldWidget(node, label, null));
+                    _widgetGroups[node] = group ?? node;
                     break;
                 case ImageWidget image when gather:
                     WorldWidgets.Add(new WorldWidget(node, null, image));
+                    _widgetGroups[node] = group ?? node;
                     break;
             }
         }
-        for (int i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), time, gather);
+        for (int i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), gather, group, inSubject);
     }
 
-    private void AddRenderer(Node node, MeshRenderer r, double time)
+    private void AddRenderer(Node node, MeshRenderer r, double time, bool seeThrough)
     {
         MeshesDrawn++;
         var scale = node.LocalScale;
@@ -243,21 +299,27 @@ public sealed class SceneRenderer : IDisposable
             case MeshKind.Box:
             {
                 var m = r.MaterialAt(0);
-                var batch = Batch(m.MainTexture, m.Color.A < 0.99f);
-                AddBox(batch, center, rotation, size, ColorX.Pack(m.Color), m.MainTexture is null ? 0f : m.TextureScale);
+                var batch = Batch(m.MainTexture, LayerOf(m.Color, seeThrough));
+                AddBox(batch, center, rotation, size, Pack(m.Color, seeThrough), m.MainTexture is null ? 0f : m.TextureScale);
                 break;
             }
             case MeshKind.Sphere:
             {
                 var m = r.MaterialAt(0);
-                AddSphere(Batch(null, m.Color.A < 0.99f), center, rotation, size, ColorX.Pack(m.Color));
+                AddSphere(Batch(null, LayerOf(m.Color, seeThrough)), center, rotation, size, Pack(m.Color, seeThrough));
                 break;
             }
             case MeshKind.Figure:
-                AddFigure(node, r, center, rotation, size.Y, time);
+                AddFigure(node, r, center, rotation, size.Y, time, seeThrough);
                 break;
         }
     }
+
+    private static Layer LayerOf(Rgba colour, bool seeThrough) =>
+        seeThrough ? Layer.SeeThrough : colour.A < 0.99f ? Layer.Transparent : Layer.Solid;
+
+    private static uint Pack(Rgba colour, bool seeThrough) =>
+        ColorX.Pack(seeThrough ? colour with { A = colour.A * SeeThroughAlpha } : colour);
 
     private const string PopState = "Pop";
 
@@ -270,7 +332,7 @@ public sealed class SceneRenderer : IDisposable
         return 0.55f + 0.45f * back;
     }
 
-    private void AddFigure(Node node, MeshRenderer r, Vector3 center, Quaternion rotation, float height, double time)
+    private void AddFigure(Node node, MeshRenderer r, Vector3 center, Quaternion rotation, float height, double time, bool seeThrough)
     {
         string state = node.Parent?.GetComponent<Animator>()?.GetCurrentAnimatorStateInfo(0).Name ?? FigurePose.Idle;
         // A figure carried along by physics or steering runs even when its animator says idle.
@@ -293,7 +355,7 @@ public sealed class SceneRenderer : IDisposable
         var skin = r.MaterialAt(0).Color;
         var body = r.MaterialCount > 1 ? r.MaterialAt(1).Color : skin;
         FigurePose.Build(state, (float)time, _parts);
-        var batch = Batch(null, false);
+        var batch = Batch(null, seeThrough ? Layer.SeeThrough : Layer.Solid);
         foreach (var p in _parts)
         {
             var c = p.Slot switch
@@ -303,7 +365,7 @@ public sealed class SceneRenderer : IDisposable
                 _ => new Rgba(0.08f, 0.08f, 0.1f),
             };
             if (p.Shade != 1f) c = new Rgba(c.R * p.Shade, c.G * p.Shade, c.B * p.Shade, 1f);
-            AddBox(batch, center + Vector3.Transform(p.Center * height, rotation), rotation * p.Rotation, p.Size * height, ColorX.Pack(c with { A = 1f }), 0f);
+            AddBox(batch, center + Vector3.Transform(p.Center * height, rotation), rotation * p.Rotation, p.Size * height, Pack(c with { A = 1f }, seeThrough), 0f);
         }
         MeshesDrawn += _parts.Count - 1;
     }

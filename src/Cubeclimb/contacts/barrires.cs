@@ -30,7 +30,7 @@ public class barrires : Behaviour
     {
         var ctl = main_player_controler.inst;
         // The first physics step of a scene comes before the controller has made the racers.
-        if (ctl is null || ctl.gamer is null) return;
+        if (ctl is null || !ctl.HasRacers) return;
         var n = contact.Other;
 
         if (n.CompareTag(Tags.Bot))

@@ -58,7 +58,7 @@ public class player_cube_inst : Behaviour
         }
         r.destroy_les_charg(WaterShedDelay);
         var ctl = main_player_controler.inst!;
-        var p = ctl.stage.GetChild(r.niveaux).GetChild(Layout.Platform).GetChild(Layout.FloorArea).Position;
+        var p = Paths.FloorArea(ctl.stage.GetChild(r.niveaux)).Position;
         var rng = Game.Current.Rng;
         int ox = rng.Range(-1, 1);
         int oz = rng.Range(-1, 1);
@@ -73,7 +73,7 @@ public class player_cube_inst : Behaviour
     private static main_player_controler? Ready()
     {
         var ctl = main_player_controler.inst;
-        return ctl is not null && ctl.gamer is not null ? ctl : null;
+        return ctl is not null && ctl.HasRacers ? ctl : null;
     }
 
     public override void OnContactBegin(Contact contact)

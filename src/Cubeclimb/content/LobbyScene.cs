@@ -13,12 +13,27 @@ public static class LobbyScene
     /// <summary>Contestant slots in the row.</summary>
     public const int Slots = 4;
 
+    /// <summary>Name of the START button's node (the autopilot looks for it).</summary>
+    public const string StartButtonName = "start";
+
+    /// <summary>What the empty name field says.</summary>
+    public const string NamePrompt = "Click to type your name";
+
     /// <summary>Distance between neighbours in the row along x.</summary>
     private const float Spacing = 1.65f;
 
     /// <summary>How much higher and nearer the camera the player's podium stands than the row.</summary>
     private const float PodiumHeight = 0.45f;
     private const float PodiumAhead = 0.9f;
+
+    /// <summary>Where the camera stands in a window at least as wide as a portrait phone's.</summary>
+    private static readonly Vector3 CameraPlace = new(0f, 3.6f, -18f);
+
+    /// <summary>
+    /// The name panel's colour: the sea's shade, nearly solid, so the platform's edge behind it in
+    /// a wide window does not show through the caption.
+    /// </summary>
+    private static readonly Rgba PanelTint = new(0.19f, 0.33f, 0.50f, 0.94f);
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -34,7 +49,7 @@ public static class LobbyScene
         // in the upper half, clear of the name field and the start button at the bottom.
         var camNode = s.CreateNode("camera");
         camNode.Add(new Camera { FieldOfView = 45f, Near = 0.1f, Far = 300f, Background = Palette.Sky });
-        camNode.Position = V(0f, 3.6f, -18f);
+        camNode.Position = CameraPlace;
         camNode.Rotation = MathX.Euler(10.5f, 0f, 0f);
 
         BuildGround(s, kit);
@@ -50,7 +65,7 @@ public static class LobbyScene
             var slot = kit.BuildFigure(s, "contestant " + k, kit.Neutral);
             slot.Position = V(-place * Spacing, 0f, 0f);
             FaceCamera(slot);
-            var plate = slot.GetChild(Layout.Character).GetChild(Layout.NamePlate);
+            var plate = Paths.NamePlate(slot);
             plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!.Color = lobby.colors[k];
             plate.GetChild(Layout.FlagImage).GetComponent<ImageWidget>()!.Picture = flags[(k * 3 + 1) % flags.Length];
             slot.SetActive(false);
@@ -63,7 +78,7 @@ public static class LobbyScene
         var player = kit.BuildFigure(s, "player", kit.PlayerColour);
         player.Position = V(0f, PodiumHeight, -PodiumAhead);
         FaceCamera(player);
-        var playerPlate = player.GetChild(Layout.Character).GetChild(Layout.NamePlate);
+        var playerPlate = Paths.NamePlate(player);
         var playerName = playerPlate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
         playerName.Color = Palette.Player;
         playerName.FontSize = 52f;
@@ -72,7 +87,12 @@ public static class LobbyScene
         playerPlate.LocalPosition += V(0f, 0.5f, 0f);
         lobby.names_copie = playerName;
 
-        BuildScreen(s, lobby);
+        var layout = BuildScreen(s, lobby);
+        layout.CameraNode = camNode;
+        layout.CameraPlace = CameraPlace;
+        layout.RowDistance = CameraPlace.Length();
+        layout.TallView = (45f, 10.5f);
+        layout.WideView = (33f, 7f);
         // Paced like the race, so the lobby does not spin the machine where there is no vsync.
         s.CreateNode(RaceScene.PacingNodeName).AddComponent<ifps>();
         return s;
@@ -99,39 +119,50 @@ public static class LobbyScene
     }
 
     /// <summary>
-    /// The screen: the title, the name field (bound to the lobby's name steps) and the start
-    /// button (bound to the race), anchored top and bottom so both fit any window.
+    /// The screen: the title, the name field (bound to the lobby's name steps, holding the stored
+    /// name to begin with) and the start button (bound to the race). The title hangs from the top;
+    /// the name panel and START stand at the bottom, stacked in a tall window and side by side in
+    /// a wide one (see <see cref="LobbyLayout"/>).
     /// </summary>
-    private static void BuildScreen(Scene s, Gerer_first_scene lobby)
+    private static LobbyLayout BuildScreen(Scene s, Gerer_first_scene lobby)
     {
-        var canvas = s.CreateNode("canvas");
-        canvas.Add(new Canvas());
+        var canvasNode = s.CreateNode("canvas");
+        var canvas = canvasNode.Add(new Canvas());
+        var layout = canvasNode.AddComponent<LobbyLayout>();
+        layout.Screen = canvas;
 
-        var title = Make.Widget(s, "title", canvas, V(0.5f, 0f), V(0, 62), V(520, 96));
+        var title = Make.Widget(s, "title", canvasNode, V(0.5f, 0f), V(0, 62), V(520, 96));
         var titleText = Make.Text(title, "Cubeclimb", 76f, Rgba.White, outline: true);
         titleText.Outline.Distance = 5f;
-        var tagline = Make.Widget(s, "tagline", canvas, V(0.5f, 0f), V(0, 114), V(520, 32));
+        var tagline = Make.Widget(s, "tagline", canvasNode, V(0.5f, 0f), V(0, 114), V(520, 32));
         var taglineText = Make.Text(tagline, "Stack cubes, break walls, climb!", 26f, Rgba.White, outline: true);
         taglineText.Outline.Distance = 2f;
 
-        var panel = Make.Widget(s, "name panel", canvas, V(0.5f, 1f), V(0, -196), V(440, 108));
-        panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 108, 22f), Tint = Palette.Shade });
+        // Tall: the panel above START. Wide: the panel on the left, START on its right, their
+        // bottoms level (804 units side to side, centred).
+        var panel = Make.Widget(s, "name panel", canvasNode, V(0.5f, 1f), V(0, -196), V(440, 108));
+        layout.Widgets.Add((panel.GetComponent<UiRect>()!, V(0, -196), V(-182, -80)));
+        panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 108, 22f), Tint = PanelTint });
         var caption = Make.Widget(s, "caption", panel, V(0.5f, 0f), V(0, 20), V(400, 30));
         Make.Text(caption, "YOUR NAME", 24f, Rgba.White);
         var field = Make.Widget(s, "name field", panel, V(0.5f, 1f), V(0, -38), V(400, 58));
-        var input = field.Add(new TextInput { Placeholder = "Tap to type your name", FontSize = 32f, Color = Palette.Ink, MaxLength = 14 });
+        var input = field.Add(new TextInput { Placeholder = NamePrompt, FontSize = 32f, Color = Palette.Ink, MaxLength = 14 });
+        input.SetTextWithoutNotify(s.Game.Settings.GetString(SettingKeys.Name));
         input.ValueChanged += _ => lobby.change_name();
         input.EditEnded += _ => lobby.change_name_end();
         lobby.names = input;
 
-        var shadow = Make.Widget(s, "start shadow", canvas, V(0.5f, 1f), V(0, -70), V(340, 96));
+        var shadow = Make.Widget(s, "start shadow", canvasNode, V(0.5f, 1f), V(0, -70), V(340, 96));
+        layout.Widgets.Add((shadow.GetComponent<UiRect>()!, V(0, -70), V(232, -78)));
         var shape = Pictures.Rounded("start button", 340, 96, 28f);
         shadow.Add(new ImageWidget { Picture = shape, Tint = new Rgba(0.08f, 0.28f, 0.62f) });
-        var button = Make.Widget(s, "start", canvas, V(0.5f, 1f), V(0, -78), V(340, 96));
+        var button = Make.Widget(s, StartButtonName, canvasNode, V(0.5f, 1f), V(0, -78), V(340, 96));
+        layout.Widgets.Add((button.GetComponent<UiRect>()!, V(0, -78), V(232, -86)));
         button.Add(new ImageWidget { Picture = shape, Tint = Palette.Player });
         button.Add(new Button()).Clicked += lobby.to_scene_global;
         var label = Make.Text(Make.Widget(s, "text", button, V(0.5f, 0.5f), Vector2.Zero, V(340, 96)), "START", 58f, Rgba.White, outline: true);
         label.Outline.Color = new Rgba(0.08f, 0.28f, 0.62f);
         label.Outline.Distance = 3f;
+        return layout;
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -31,17 +30,20 @@ public class Bombe_inst_cube : Behaviour
 
     /// <summary>
     /// The registry of spawned items, one slot per child of the stage container; class-wide, it
-    /// outlives scenes. It is kept per game (the game running on the calling thread), which is the
-    /// same thing for the program (one game) and lets games side by side keep their own, whichever
-    /// thread steps them.
+    /// outlives scenes. It belongs to the game running on the calling thread, which is the same
+    /// thing for the program (one game) and lets games side by side keep their own.
     /// </summary>
     public static List<List<cube_inst_consomation>> cube_inst_classe_parts
     {
-        get => Registries.GetValue(Game.Current, static _ => new StrongBox<List<List<cube_inst_consomation>>>([])).Value!;
-        set => Registries.GetValue(Game.Current, static _ => new StrongBox<List<List<cube_inst_consomation>>>([])).Value = value;
+        get => Game.Current.Slot<Registry>().Slots;
+        set => Game.Current.Slot<Registry>().Slots = value;
     }
 
-    private static readonly ConditionalWeakTable<Game, StrongBox<List<List<cube_inst_consomation>>>> Registries = new();
+    /// <summary>The game's registry of spawned items.</summary>
+    private sealed class Registry
+    {
+        public List<List<cube_inst_consomation>> Slots = [];
+    }
 
     /// <summary>The plain cube template (its clones are tagged "grid").</summary>
     public Template cube_inst = null!;
@@ -85,8 +87,14 @@ public class Bombe_inst_cube : Behaviour
         Scene.NodeDestroyed += ForgetItem;
     }
 
-    /// <summary>A destroyed item leaves the registry at once (a walk over a few dozen records).</summary>
-    private static void ForgetItem(Node node) => RemoveRecordsOf(node);
+    /// <summary>
+    /// A destroyed item leaves the registry at once. Items are top-level nodes, so the pieces and
+    /// parts that go with racers cost no walk of the registry.
+    /// </summary>
+    private static void ForgetItem(Node node)
+    {
+        if (node.Parent is null) RemoveRecordsOf(node);
+    }
 
     public override void Update()
     {
@@ -149,8 +157,7 @@ public class Bombe_inst_cube : Behaviour
         for (int i = 0; i < stage.ChildCount; i++)
         {
             var child = stage.GetChild(i);
-            if (child.ChildCount > 0 && child.GetChild(Layout.Platform).ChildCount > 0
-                && child.GetChild(Layout.Platform).GetChild(Layout.SpawnPoint) == Node)
+            if (child.ChildCount > 0 && Paths.Platform(child).ChildCount > 0 && Paths.SpawnPoint(child) == Node)
             {
                 k = i;
                 break;
@@ -167,7 +174,7 @@ public class Bombe_inst_cube : Behaviour
             var record = new cube_inst_consomation(cube);
             cube_inst_classe_parts[k].Add(record);
             if (NameNumber == 1) record.re_instancier_cube_inst(stageRoot, 0.3f, 2.7f);
-            else record.re_instancier_cube_inst(FloorArea(stageRoot), 0.2f, 3f);
+            else record.re_instancier_cube_inst(Paths.FloorArea(stageRoot), 0.2f, 3f);
             Scene.Destroy(cube, CubeLifetime);
             r_comp++;
             return;
@@ -179,7 +186,7 @@ public class Bombe_inst_cube : Behaviour
             return;
         }
         int c = rng.Range(0, 2);
-        var area = k == 0 ? stageRoot : FloorArea(stageRoot);
+        var area = k == 0 ? stageRoot : Paths.FloorArea(stageRoot);
         var s = area.LocalScale;
         float dx = rng.Range(-1f - s.X, s.X + 1f);
         float dz = rng.Range(-1f - s.Z, s.Z + 1f);
@@ -188,7 +195,7 @@ public class Bombe_inst_cube : Behaviour
         var a = area.Position;
         var pad = Scene.Instantiate(ctl.doublage_level[c], new Vector3(a.X + dx, a.Y - 0.2f, a.Z + dz), PadRotation);
         cube_inst_classe_parts[k].Add(new cube_inst_consomation(pad));
-        var label = pad.GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
+        var label = Paths.ItemLabel(pad);
         if (c == 0)
         {
             int count = rng.Range(6, 11);
@@ -203,7 +210,6 @@ public class Bombe_inst_cube : Behaviour
         r_comp = 0;
     }
 
-    private static Node FloorArea(Node stageRoot) => stageRoot.GetChild(Layout.Platform).GetChild(Layout.FloorArea);
 
 
     /// <summary>

@@ -1,14 +1,18 @@
 using System.Numerics;
+using Cubeclimb.Content;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb.Play;
 
 /// <summary>
-/// Steers the player the way a person would: it holds a touch and moves the stick, through the
-/// same input snapshot the window fills. Whatever the person does (the wrapped source) is read
-/// first so a window can still be closed.
+/// Plays the way a person would, through the same input snapshot the window fills: in the lobby
+/// it clicks START with the pointer, in a race it holds a touch and moves the stick. Whatever the
+/// person does (the wrapped source) is read first so a window can still be closed.
 /// </summary>
 /// <remarks>
+/// In the lobby it types nothing (the stored name, or none, stays) and waits until the reveal of
+/// the contestants is over, then presses the pointer on START and lets go on the next frame;
+/// the button does the rest.
 /// In a race it touches once at the start (which hides the start banner), then keeps the touch
 /// held and steers: towards the nearest loose cube or pad on the player's stage, staying a little
 /// inside the platform; straight down the track (+z) to the next wall once the stack is taller
@@ -28,6 +32,7 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
 
     private Scene? _scene;
     private bool _touched;
+    private bool _pressingStart;
 
     public void Poll(Game game, InputState state)
     {
@@ -37,6 +42,12 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
         {
             _scene = scene;
             _touched = false;
+            _pressingStart = false;
+        }
+        if (scene.FindObjectOfType<Gerer_first_scene>() is { } lobby)
+        {
+            ClickStart(scene, lobby, state);
+            return;
         }
         var ctl = scene.FindObjectOfType<main_player_controler>();
         if (ctl is null) return;
@@ -44,8 +55,25 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
         _touched = true;
         state.TouchHeld = true;
         state.SetStick(0f, 1f);
-        if (ctl.gamer is null || !ctl.game_start) return;
+        if (!ctl.HasRacers || !ctl.game_start) return;
         Steer(scene, ctl, state);
+    }
+
+    /// <summary>Once every contestant is out: the pointer down on START, then up again a frame later.</summary>
+    private void ClickStart(Scene scene, Gerer_first_scene lobby, InputState state)
+    {
+        if (!_pressingStart && !lobby.AllRevealed) return;
+        Button? start = null;
+        foreach (var b in scene.FindObjectsOfType<Button>())
+        {
+            if (b.Node.Name == LobbyScene.StartButtonName && b.Node.ActiveInHierarchy) start = b;
+        }
+        if (start is null || ScreenPointer.ScreenRect(start.Node, state.ScreenWidth, state.ScreenHeight) is not { } box) return;
+        state.Pointer = box.Centre;
+        state.PointerPressed = !_pressingStart;
+        state.PointerReleased = _pressingStart;
+        state.PointerDown = !_pressingStart;
+        _pressingStart = !_pressingStart;
     }
 
     private static void Steer(Scene scene, main_player_controler ctl, InputState state)
@@ -56,7 +84,7 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
         var stages = ctl.stage;
         int level = Math.Clamp(racer.niveaux, 0, stages.ChildCount - 1);
         var stageRoot = stages.GetChild(level);
-        var centre = level == 0 ? stageRoot.Position : stageRoot.GetChild(Layout.Platform).GetChild(Layout.FloorArea).Position;
+        var centre = level == 0 ? stageRoot.Position : Paths.FloorArea(stageRoot).Position;
 
         Vector3 goal;
         if (level < ctl.barrieres.Count && racer.comp > ctl.barrieres[level].ChildCount && level + 1 < stages.ChildCount)

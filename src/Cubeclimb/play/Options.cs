@@ -32,7 +32,8 @@ public sealed record Options
 
           --scene lobby|race     start in that scene (or its index, 0 or 1)
           --seed N               seed of the game's random numbers (default 1)
-          --autopilot            the player is steered by the computer, through the stick
+          --autopilot            the computer plays: clicks START in the lobby, then steers
+                                 through the stick, as a person would
           --headless             run without a window, sound or display
           --seconds S            run S seconds of frame time, then stop
           --frames F             run F frames, then stop

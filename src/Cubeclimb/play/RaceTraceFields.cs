@@ -16,11 +16,7 @@ public static class RaceTraceFields
     /// </summary>
     public static Action Attach(TraceWriter trace, Game game)
     {
-        void OnTrackBuilt(terre_controller builder)
-        {
-            if (builder.Scene.Game != game) return;
-            trace.Event("track", w => WriteTrack(w, builder));
-        }
+        void OnTrackBuilt(terre_controller builder) => trace.Event("track", w => WriteTrack(w, builder));
         Node? shownPanel = null;
         void OnFrameEnded(Game g)
         {
@@ -29,11 +25,12 @@ public static class RaceTraceFields
             if (shown && panel != shownPanel) trace.Event("panel", w => WritePanel(w, g.Scene));
             shownPanel = shown ? panel : null;
         }
-        terre_controller.TrackBuilt += OnTrackBuilt;
+        var races = RaceEvents.Of(game);
+        races.TrackBuilt += OnTrackBuilt;
         game.FrameEnded += OnFrameEnded;
         return () =>
         {
-            terre_controller.TrackBuilt -= OnTrackBuilt;
+            races.TrackBuilt -= OnTrackBuilt;
             game.FrameEnded -= OnFrameEnded;
         };
     }
@@ -52,19 +49,17 @@ public static class RaceTraceFields
     private static void WritePanel(Utf8JsonWriter w, Scene scene)
     {
         var ctl = scene.FindObjectOfType<main_player_controler>();
-        if (ctl?.gamer is null) return;
+        if (ctl is null || !ctl.HasRacers) return;
         // Hand-built races in tests may lack the panel's widgets; a reader sees what there is.
-        var placeText = (ctl.place2 as TextLabel)?.Text ?? "";
-        int digits = 0;
-        while (digits < placeText.Length && char.IsAsciiDigit(placeText[digits])) digits++;
-        if (digits > 0) w.WriteNumber("place", DecimalText.Parse(placeText.AsSpan(0, digits)));
+        int place = DecimalText.Place((ctl.place2 as TextLabel)?.Text ?? "");
+        if (place > 0) w.WriteNumber("place", place);
         w.WriteNumber("player_row", ctl.PlayerRow);
         w.WriteStartArray("rows");
         int racers = ctl.bots.Count + 1;
         var column = ctl.temp3 as Node;
         for (int r = 0; column is not null && r < racers && r < column.ChildCount; r++)
         {
-            var text = column.GetChild(r).GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text;
+            var text = Paths.RowName(column, r).Text;
             int cut = text.IndexOf(" - ", StringComparison.Ordinal);
             w.WriteStringValue(cut >= 0 ? text[(cut + 3)..] : text);
         }
@@ -89,7 +84,7 @@ public static class RaceTraceFields
         var ctl = scene.FindObjectOfType<main_player_controler>();
         w.WriteBoolean("started", ctl is not null && ctl.game_start);
         w.WriteStartArray("racers");
-        if (ctl?.gamer is not null)
+        if (ctl is not null && ctl.HasRacers)
         {
             WriteRacer(w, "player", ctl.gamer);
             var bots = ctl.bots;

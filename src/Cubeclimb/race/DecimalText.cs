@@ -17,6 +17,17 @@ public static class DecimalText
     /// <summary>The whole number written in <paramref name="text"/>; anything else is a content error and throws.</summary>
     public static int Parse(ReadOnlySpan<char> text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The place a placement text shows ("2e" reads 2): the decimal digits it begins with; 0 when
+    /// it begins with none. The one reader of the placement labels.
+    /// </summary>
+    public static int Place(ReadOnlySpan<char> text)
+    {
+        int n = 0;
+        for (int i = 0; i < text.Length && char.IsAsciiDigit(text[i]); i++) n = n * 10 + (text[i] - '0');
+        return n;
+    }
+
     /// <summary>True when <paramref name="text"/> reads as a whole number.</summary>
     public static bool TryParse(ReadOnlySpan<char> text, out int n) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
 }

@@ -30,7 +30,6 @@ public class bots_model : player_model
     }
 
     internal float ChaseSeconds => time;
-    internal float ChaseLimit => rtime;
     internal int Ver => ver;
 
     public void look_at_bots_init(Node target) => this.target = target;

@@ -30,16 +30,13 @@ public class terre_controller : Behaviour
     public int nbre_end;
     public int re;
 
-    /// <summary>Raised once the track is built (the trace writes its line then).</summary>
-    public static event Action<terre_controller>? TrackBuilt;
-
     public override void OnLoad()
     {
         nbre_end = 20;
         tot_stage = Game.Current.Rng.Range(4, 8);
         Game.Current.Log.Write(tot_stage.ToString(CultureInfo.InvariantCulture));
         initialiser_terre(tot_stage);
-        TrackBuilt?.Invoke(this);
+        RaceEvents.Of(Game.Current).OnTrackBuilt(this);
     }
 
     public void initialiser_terre(int level_much)
@@ -79,7 +76,7 @@ public class terre_controller : Behaviour
             var marker = Scene.Instantiate(prefab_the_end, new Vector3(p.X - 0.29f, p.Y - 0.655f, p.Z + 0.68f), MathX.Euler(90f, 0f, 0f));
             the_ends.Add(marker);
             marker.SetParent(stage, keepWorldPosition: true);
-            marker.GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text = (re + 5).ToString(CultureInfo.InvariantCulture);
+            Paths.ItemLabel(marker).Text = (re + 5).ToString(CultureInfo.InvariantCulture);
             re = re + 5;
             var e = marker.LastChild;
             e.Name = Layout.EndName;

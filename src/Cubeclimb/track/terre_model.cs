@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -16,18 +15,20 @@ public class terre_model
     /// </summary>
     public static int j
     {
-        get => Game.HasCurrent ? Counter(Game.Current).Value : FirstNumber;
+        get => Game.HasCurrent ? Game.Current.Slot<Counter>().Value : FirstNumber;
         set
         {
-            if (Game.HasCurrent) Counter(Game.Current).Value = value;
+            if (Game.HasCurrent) Game.Current.Slot<Counter>().Value = value;
         }
     }
 
     private const int FirstNumber = 2;
 
-    private static readonly ConditionalWeakTable<Game, StrongBox<int>> Counters = new();
-
-    private static StrongBox<int> Counter(Game game) => Counters.GetValue(game, static _ => new StrongBox<int>(FirstNumber));
+    /// <summary>The game's stage counter.</summary>
+    private sealed class Counter
+    {
+        public int Value = FirstNumber;
+    }
 
     /// <summary>The stage's root node.</summary>
     public Node terre;

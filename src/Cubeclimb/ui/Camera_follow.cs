@@ -39,13 +39,18 @@ public class Camera_follow : Behaviour
         follow = true;
     }
 
-    public override void Start() => camera_initiation();
+    public override void Start()
+    {
+        KeepSubjectInView();
+        camera_initiation();
+    }
 
     /// <summary>Takes the offset from the camera's current place.</summary>
     public void camera_initiation() => offset = Node.Position - Player_orig.LastChild.Position;
 
     public override void Update()
     {
+        KeepSubjectInView();
         if (!follow) return;
         float dt = Time.DeltaTime;
         var t = Player_orig.LastChild.Position;
@@ -55,6 +60,15 @@ public class Camera_follow : Behaviour
         Node.Position = p + (goal - p) * k;
         var target = MathX.Euler(PitchFor(Player_orig.ChildCount), 0f, 0f);
         Node.Rotation = MathX.LerpRotation(Node.Rotation, target, dt * Smoothing);
+    }
+
+    /// <summary>
+    /// Tells the drawing which racer the view is about, every frame, so it follows a re-spawn
+    /// that re-points <see cref="Player_orig"/>. Drawing only: the game reads none of it.
+    /// </summary>
+    private void KeepSubjectInView()
+    {
+        if (main_camera is not null) main_camera.Subject = Player_orig;
     }
 
     /// <summary>Pitch target in degrees for a racer root with <paramref name="n"/> children (pieces + 2).</summary>

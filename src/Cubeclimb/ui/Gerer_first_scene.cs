@@ -71,6 +71,9 @@ public class Gerer_first_scene : Behaviour
     /// <summary>The slot about to be revealed: 0 to 3, 5 while waiting, 6 once all are shown.</summary>
     internal int Slot => i;
 
+    /// <summary>True once every contestant has been shown and the reveal has settled.</summary>
+    internal bool AllRevealed => i == AllShown;
+
     /// <summary>The slots revealed so far, in the order they were shown.</summary>
     internal IReadOnlyList<int> Revealed => list_i;
 
@@ -114,10 +117,8 @@ public class Gerer_first_scene : Behaviour
         if (i > SlotCount) return;
 
         var s = tr[i];
-        var character = s.GetChild(Layout.Character);
-        var plate = character.GetChild(Layout.NamePlate);
-        plate.GetChild(Layout.NameLabel).GetComponent<TextLabel>()!.Text = nom[rng.Range(0, nom.Length)];
-        character.GetChild(Layout.BodyMesh).GetComponent<MeshRenderer>()!.GetMaterial(Layout.BodyColorSlot).Color = colors[i];
+        Paths.NameLabel(s).Text = nom[rng.Range(0, nom.Length)];
+        Paths.BodyMesh(s).GetMaterial(Layout.BodyColorSlot).Color = colors[i];
         s.GetComponent<MeshRenderer>()!.Color = colors[i];
         s.SetActive(true);
 

@@ -58,4 +58,23 @@ public class CurrentGameTests
         Assert.Equal([2], markers[1].Seen);
         Assert.False(otherThreadHasGame);
     }
+
+    private sealed class Tally
+    {
+        public int Count;
+    }
+
+    [Fact]
+    public void A_games_slot_is_its_own_and_outlives_its_scenes()
+    {
+        var a = TinyGame.Start(_ => { });
+        var b = TinyGame.Start(_ => { });
+        a.Slot<Tally>().Count = 5;
+        a.LoadSceneNow(0);
+        a.Frame(TinyGame.Dt);
+
+        Assert.Same(a.Slot<Tally>(), a.Slot<Tally>());
+        Assert.Equal(5, a.Slot<Tally>().Count);
+        Assert.Equal(0, b.Slot<Tally>().Count);
+    }
 }

@@ -33,6 +33,19 @@ public class FramePacingTests
         Assert.Equal(sceneTarget, game.Pacing.TargetFrameRate);
     }
 
+    [Theory]
+    [InlineData(SceneIndex.Lobby)]
+    [InlineData(SceneIndex.Race)]
+    public void Both_scenes_are_paced(int index)
+    {
+        var game = new Game(Cubeclimb.Content.SceneCatalog.Build);
+        game.Pacing.VSyncCount = 1;
+        game.LoadSceneNow(index);
+        game.Frame(1f / 60f);
+        Assert.Equal(0, game.Pacing.VSyncCount);
+        Assert.True(game.Pacing.TargetFrameRate >= 60);
+    }
+
     [Fact]
     public void Frame_pacing_target_defaults_to_sixty()
     {

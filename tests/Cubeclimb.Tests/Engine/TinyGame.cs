@@ -18,10 +18,4 @@ internal static class TinyGame
         game.LoadSceneNow(0);
         return game;
     }
-
-    /// <summary>Runs <paramref name="count"/> frames of <see cref="Dt"/>.</summary>
-    public static void Frames(this Game game, int count)
-    {
-        for (int i = 0; i < count; i++) game.Frame(Dt);
-    }
 }

@@ -65,10 +65,7 @@ internal sealed class FinishRace
         return f;
     }
 
-    public void Frames(int count, float dt = CubeRace.Dt)
-    {
-        for (int i = 0; i < count; i++) Race.Game.Frame(dt);
-    }
+    public void Frames(int count, float dt = CubeRace.Dt) => Race.Game.Frames(count, dt);
 
     public void Grow(player_model racer, int pieces) => Race.Grow(racer, pieces);
 

@@ -11,13 +11,13 @@ public class LobbyNameTests
     public void First_launch_shows_Player_1_and_stores_nothing_until_an_edit_ends()
     {
         var g = LobbyGame.Load();
-        g.Frames(20);
+        g.Frames(20, LobbyGame.Dt);
         Assert.Equal("Player_1", Shown(g));
         Assert.False(g.Settings.HasKey(SettingKeys.Name));
 
         g.Type("Ad", "Ada");
         Assert.Equal("Ada", Shown(g));
-        g.Frames(3);
+        g.Frames(3, LobbyGame.Dt);
         Assert.False(g.Settings.HasKey(SettingKeys.Name));
 
         g.EndEdit();
@@ -32,7 +32,7 @@ public class LobbyNameTests
     public void Ending_an_edit_with_an_empty_field_shows_and_stores_the_stored_name_or_Player_1(string? stored, string expected)
     {
         var g = LobbyGame.Load(storedName: stored);
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         Assert.Equal(expected, Shown(g));
 
         g.Type("x", "");
@@ -47,10 +47,10 @@ public class LobbyNameTests
     public void Deleting_all_typed_text_empties_the_label_and_only_a_missing_stored_name_brings_Player_1_back_next_frame(string? stored, string afterFrame)
     {
         var g = LobbyGame.Load(storedName: stored);
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         g.Type("B", "Bo", "B", "");
         Assert.Equal("", Shown(g));
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         Assert.Equal(afterFrame, Shown(g));
     }
 }

@@ -31,10 +31,10 @@ public class LobbyRevealTests
     {
         var g = LobbyGame.Load(seed);
         var lobby = g.Lobby();
-        g.Frames(8);
+        g.Frames(8, LobbyGame.Dt);
         Assert.All(lobby.tr, slot => Assert.False(slot.ActiveSelf));
 
-        g.Frames(100);
+        g.Frames(100, LobbyGame.Dt);
         Assert.Equal(6, lobby.Slot);
         Assert.Equal([0, 1, 2, 3], lobby.Revealed.Order());
         var looks = Looks(lobby);
@@ -46,7 +46,7 @@ public class LobbyRevealTests
             Assert.Contains(looks[k].Name, lobby.nom);
         }
 
-        g.Frames(200);
+        g.Frames(200, LobbyGame.Dt);
         Assert.Equal(6, lobby.Slot);
         Assert.Equal(4, lobby.Revealed.Count);
         Assert.Equal(looks, Looks(lobby));
@@ -59,7 +59,7 @@ public class LobbyRevealTests
         var lobby = g.Lobby();
         var waiting = lobby.tr[0];
         Rgba before = waiting.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
-        g.Frames(9); // slot 2 comes first with this seed
+        g.Frames(9, LobbyGame.Dt); // slot 2 comes first with this seed
         Assert.True(lobby.tr[2].ActiveSelf);
         Assert.False(waiting.ActiveSelf);
         Assert.Equal(before, waiting.GetComponent<MeshRenderer>()!.MaterialAt(0).Color);
@@ -69,10 +69,10 @@ public class LobbyRevealTests
     public void The_start_button_loads_the_race()
     {
         var g = LobbyGame.Load();
-        g.Frames(2);
+        g.Frames(2, LobbyGame.Dt);
         var start = g.Scene.FindObjectsOfType<Button>().Single();
         start.Click();
-        g.Frames(1);
+        g.Frames(1, LobbyGame.Dt);
         Assert.Equal(SceneIndex.Race, g.Scene.Index);
         Assert.NotNull(g.Scene.FindObjectOfType<main_player_controler>());
     }

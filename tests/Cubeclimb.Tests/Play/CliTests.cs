@@ -103,6 +103,26 @@ public class CliTests : IDisposable
     }
 
     [Fact]
+    public void Autopilot_without_a_scene_goes_from_the_lobby_into_a_race_that_replays_byte_for_byte()
+    {
+        byte[] Run()
+        {
+            var path = _dir.File($"lobby-{Guid.NewGuid():N}.jsonl");
+            File.Delete(_dir.File("settings.json"));
+            Assert.Equal(0, Headless("--autopilot", "--seed", "7", "--seconds", "12", "--trace", path).Code);
+            return File.ReadAllBytes(path);
+        }
+
+        var first = Run();
+        Assert.Equal(first, Run());
+        var lines = Lines(_dir.File(Directory.GetFiles(_dir.Path, "lobby-*.jsonl")[0]));
+        var scenes = lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "scene").Select(l => l.GetProperty("index").GetInt32());
+        Assert.Equal([0, 1], scenes);
+        Assert.Contains(lines, l => l.TryGetProperty("name", out var n) && n.GetString() == "game_started");
+        Assert.True(lines[^1].GetProperty("started").GetBoolean());
+    }
+
+    [Fact]
     public void Different_seed_gives_a_different_race()
     {
         Assert.NotEqual(RaceTrace("7", "10"), RaceTrace("8", "10"));

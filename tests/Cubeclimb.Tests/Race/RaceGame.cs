@@ -33,9 +33,4 @@ internal static class RaceGame
     public static main_player_controler Controller(this Game game) => game.Scene.FindObjectOfType<main_player_controler>()!;
 
     public static terre_controller Track(this Game game) => game.Scene.FindObjectOfType<terre_controller>()!;
-
-    public static void Frames(this Game game, int count, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < count; i++) game.Frame(dt);
-    }
 }

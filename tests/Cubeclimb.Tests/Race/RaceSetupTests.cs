@@ -1,3 +1,5 @@
+using Cubeclimb.Play;
+using Cubeclimb.Content;
 using System.Globalization;
 using Cubeclimb.Engine;
 
@@ -76,6 +78,29 @@ public class RaceSetupTests
         Assert.Equal(16, ctl.nom.Length);
         Assert.Equal(2, ctl.nom.Count(n => n == "Lilly"));
         Assert.Contains("\tSuzie", ctl.nom);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void Without_a_stored_name_the_race_shows_Player_1_on_the_plate_in_the_standings_and_after_a_break(string? stored)
+    {
+        var settings = Settings.InMemory();
+        if (stored is not null) settings.SetString(SettingKeys.Name, stored);
+        var game = new Game(SceneCatalog.Build, new GameServices { Seed = 7, Settings = settings, Input = new Autopilot(NoInput.Instance) });
+        game.LoadSceneNow(SceneIndex.Race);
+        game.Frames(1);
+        var ctl = game.Controller();
+        static string Plate(player_model r) => r.gamer.GetChild(1).GetChild(2).GetChild(0).GetComponent<TextLabel>()!.Text;
+        Assert.Equal("Player_1", Plate(ctl.gamer));
+
+        for (int f = 0; f < 60 * 60 && ctl.gamer.Coins == 0; f++) game.Frames(1);
+        Assert.True(ctl.gamer.Coins > 0, "no wall broken in a minute");
+        Assert.Equal("Player_1", Plate(ctl.gamer)); // the root made by the break
+        var rows = Enumerable.Range(0, ctl.bots.Count + 1)
+            .Select(r => ctl.temp.GetChild(r).GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text);
+        Assert.Contains(rows, t => t.EndsWith(" - Player_1", StringComparison.Ordinal));
+        Assert.Equal(stored, settings.HasKey(SettingKeys.Name) ? settings.GetString(SettingKeys.Name) : null); // nothing stored by the race
     }
 
     [Fact]

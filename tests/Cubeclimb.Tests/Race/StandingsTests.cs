@@ -117,6 +117,24 @@ public class StandingsTests
         Assert.Equal(34f, top.FontSize);
     }
 
+    [Fact]
+    public void The_last_stage_cue_shows_once_the_leader_stands_on_the_last_stage_and_stays()
+    {
+        var (game, ctl) = RaceWithRacers([(1, 0)], (0, 0));
+        int last = game.Track().tot_stage;
+        var cue = ctl.stage.GetChild(last).GetChild(0).GetChild(1).GetChild(1);
+        ctl.tri_emplacements();
+        Assert.False(cue.ActiveInHierarchy);
+
+        ctl.bots[0].niveaux = last;
+        ctl.tri_emplacements();
+        Assert.True(cue.ActiveInHierarchy); // drawn, although the last stage has no platform of its own
+
+        ctl.bots[0].niveaux = 1;
+        ctl.tri_emplacements();
+        Assert.True(cue.ActiveInHierarchy);
+    }
+
     private static TextLabel NameLabel(player_model racer) =>
         racer.gamer.GetChild(Layout.Character).GetChild(Layout.NamePlate).GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
 

@@ -1,3 +1,5 @@
+using Cubeclimb.Content;
+using Cubeclimb.Play;
 using System.Numerics;
 using Cubeclimb.Engine;
 
@@ -58,5 +60,63 @@ public class WaterTests
                 Assert.False(relay.tomber_leau, $"left the water flying to stage {k}");
             }
         }
+    }
+
+    private static Collider Water(Game game) => game.Scene.FindWithTag(Tags.Leau)!.GetComponent<Collider>()!;
+
+    [Fact]
+    public void The_old_root_a_wall_break_leaves_behind_falling_into_the_water_never_flies_the_live_player()
+    {
+        var game = new Game(SceneCatalog.Build, new GameServices { Seed = 7, Input = new Autopilot(NoInput.Instance) });
+        game.LoadSceneNow(SceneIndex.Race);
+        var ctl = game.Controller();
+        Node? old = null;
+        for (int f = 0; f < 60 * 60 && old is null; f++)
+        {
+            var before = ctl.HasRacers ? ctl.gamer.gamer : null;
+            game.Frame(1f / 60f);
+            if (before is not null && ctl.gamer!.gamer != before) old = before;
+        }
+        Assert.NotNull(old);
+        Assert.True(old.CompareTag(Tags.Player)); // the old root keeps its tag while it falls apart
+
+        old.GetComponent<player_cube_inst>()!.OnTriggerEnd(Water(game));
+        for (int f = 0; f < 120; f++)
+        {
+            game.Frame(1f / 60f);
+            var player = ctl.gamer!;
+            Assert.True(player.is_dont_fly || player.se_Deplacer, "the live player is flown back from water it never fell into");
+        }
+        Assert.True(old.IsDestroyed);
+        Assert.False(ctl.gamer!.gamer.Body!.IsKinematic && !ctl.gamer.se_Deplacer);
+    }
+
+    [Fact]
+    public void A_water_return_goes_on_from_the_racers_new_root_and_ends_with_the_body_under_physics()
+    {
+        var (game, ctl, relay) = Started(1);
+        var player = ctl.gamer;
+        var oldRoot = relay.Node;
+        oldRoot.Position += new Vector3(0f, -6f, 0f);
+        relay.OnTriggerEnd(Water(game));
+        game.Frames(10);
+        Assert.True(oldRoot.Body!.IsKinematic);
+        Assert.False(player.is_dont_fly);
+
+        // A new root takes over in mid-return (as a wall break makes one), and the old one goes.
+        var newRoot = game.Scene.Instantiate(ctl.player_origin, oldRoot.Position, System.Numerics.Quaternion.Identity);
+        player.gamer = newRoot;
+        game.Scene.Destroy(oldRoot, 0.1f);
+        int frames = 0;
+        while (!player.is_dont_fly && frames < 60 * 20)
+        {
+            game.Frames(1);
+            frames++;
+        }
+
+        Assert.True(oldRoot.IsDestroyed);
+        Assert.True(player.is_dont_fly, "the return never ended");
+        Assert.False(newRoot.Body!.IsKinematic);
+        Assert.False(newRoot.GetComponent<player_cube_inst>()!.tomber_leau);
     }
 }

@@ -19,7 +19,7 @@ public class BreakInRaceTests
         var ctl = game.Controller();
 
         int frames = 0;
-        while (ctl.gamer is null || ctl.gamer.Coins == 0)
+        while (!ctl.HasRacers || ctl.gamer.Coins == 0)
         {
             game.Frame(1f / 60f);
             Assert.True(++frames < 60 * 40, "no wall broken in 40 s");

@@ -18,7 +18,7 @@ public static class WindowProgram
         if (underXvfb)
         {
             psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("no xvfb-run");
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1280x24", dotnet]) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])["-a", "-s", "-screen 0 2600x1600x24", dotnet]) psi.ArgumentList.Add(a);
         }
         else
         {

@@ -1,0 +1,135 @@
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// One running game: the current scene, the facilities behaviours use (settings, random numbers,
+/// input, sound, log, analytics, frame pacing) and the frame loop shared by the desktop program and
+/// the headless runner.
+/// </summary>
+/// <remarks>
+/// The game being stepped is the ambient <see cref="Current"/> of its thread; static lookups such
+/// as the game's <c>inst</c> properties read it, so several games can run side by side on
+/// different threads (or one after another on the same thread).
+/// </remarks>
+public sealed class Game
+{
+    [ThreadStatic] private static Game? _current;
+
+    private readonly Func<Game, int, Scene> _buildScene;
+    private int? _pendingLoad;
+
+    public Game(Func<Game, int, Scene> buildScene, GameServices? services = null)
+    {
+        _buildScene = buildScene;
+        services ??= new GameServices();
+        Settings = services.Settings ?? Settings.InMemory();
+        Rng = new Rng(services.Seed);
+        Log = services.Log ?? new Log();
+        Analytics = services.Analytics ?? new Analytics();
+        InputSource = services.Input ?? NoInput.Instance;
+        Audio = services.Audio ?? new RecordingAudio();
+        Scene = new Scene(this, -1, "(none)");
+    }
+
+    /// <summary>The game being stepped on this thread.</summary>
+    public static Game Current => _current ?? throw new InvalidOperationException("no game is running on this thread");
+
+    public static bool HasCurrent => _current is not null;
+
+    public Scene Scene { get; private set; }
+    public Settings Settings { get; }
+    public Rng Rng { get; }
+    public Log Log { get; }
+    public Analytics Analytics { get; }
+    public IInputSource InputSource { get; set; }
+    public InputState Input { get; } = new();
+
+    /// <summary>Delivers each frame's pointer to the screen's widgets and the on-screen stick.</summary>
+    public ScreenPointer Pointer { get; } = new();
+    public IAudioBackend Audio { get; set; }
+    public FramePacing Pacing { get; } = new();
+
+    /// <summary>Seconds covered by the current frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Frames completed since the game began.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Raised when a scene has been built, before its behaviours' load calls.</summary>
+    public event Action<Scene>? SceneLoading;
+
+    /// <summary>Raised after a scene has loaded (its behaviours have had their load calls).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised at the very end of each frame (after destructions and any scene load).</summary>
+    public event Action<Game>? FrameEnded;
+
+    private readonly Dictionary<Type, object> _slots = [];
+
+    /// <summary>
+    /// This game's own value of type <typeparamref name="T"/>, made on first use and kept for the
+    /// life of the game, across its scenes. It is the home of values the game's code keeps
+    /// class-wide (a registry, a counter, events about the game), so that games side by side,
+    /// whichever thread steps them, each keep their own.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        if (!_slots.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            _slots.Add(typeof(T), value);
+        }
+        return (T)value;
+    }
+
+    /// <summary>Makes this the current game of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Asks for scene <paramref name="index"/>; it replaces the current one at the end of the frame.</summary>
+    public void LoadScene(int index) => _pendingLoad = index;
+
+    /// <summary>Loads scene <paramref name="index"/> at once (program start, tests).</summary>
+    public Scene LoadSceneNow(int index)
+    {
+        MakeCurrent();
+        _pendingLoad = null;
+        Scene.Unload();
+        var scene = _buildScene(this, index);
+        Scene = scene;
+        SceneLoading?.Invoke(scene);
+        scene.LoadFrom(0);
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="dt"/> seconds, in the engine's fixed order: input snapshot
+    /// (with the pointer delivered to buttons, text inputs and the stick);
+    /// physics steps with their events; first-frame then frame calls; animators and timers;
+    /// due destructions, then a pending scene load. Drawing (desktop only) follows the call.
+    /// </summary>
+    public void Frame(float dt)
+    {
+        MakeCurrent();
+        DeltaTime = dt;
+        InputSource.Poll(this, Input);
+        Pointer.Route(Scene, Input);
+        var scene = Scene;
+        scene.Physics.Advance(dt);
+        scene.RunBehaviours();
+        scene.AdvanceAnimators(dt);
+        scene.Time += dt;
+        scene.ApplyDueDestructions();
+        FrameCount++;
+        if (_pendingLoad is int index) LoadSceneNow(index);
+        FrameEnded?.Invoke(this);
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
+    public void Run(float seconds, float dt = 1f / 60f) => Frames((int)Math.Round(seconds / dt), dt);
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Frames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// A scene node: name, tag, active flag, transform, parent, ordered children and components.
+/// </summary>
+/// <remarks>
+/// Contracts the game relies on:
+/// <list type="bullet">
+/// <item>World position and rotation are composed from the parents; scale is the node's own and is
+/// not inherited (it sizes the node's mesh and colliders only).</item>
+/// <item>Re-parenting keeps the world position and rotation unless asked otherwise.</item>
+/// <item><see cref="Destroy(float)"/> never removes a node at once: it stays a child (and counts in
+/// <see cref="ChildCount"/>) until the end of the frame or until its delay has passed.</item>
+/// <item>Once destroyed a node reads as none: test references with <see cref="Alive"/>.</item>
+/// <item>An inactive node stays a child; its behaviours get no calls, its colliders no contacts,
+/// and it is not drawn. <see cref="ActiveInHierarchy"/> is false below an inactive parent.</item>
+/// </list>
+/// All members are for the game thread only.
+/// </remarks>
+public sealed class Node
+{
+    private readonly List<Node> _children = [];
+    private readonly List<Component> _components = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
+    private string _tag = Untagged;
+    private bool _activeSelf = true;
+
+    public const string Untagged = "Untagged";
+
+    internal Node(Scene scene, string name, Node? parent)
+    {
+        Scene = scene;
+        Name = name;
+        Id = scene.NextNodeId();
+        if (parent is not null)
+        {
+            ParentNode = parent;
+            parent._children.Add(this);
+        }
+        scene.OnNodeCreated(this);
+    }
+
+    /// <summary>The scene this node lives in.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>Creation order inside the scene: a stable key for deterministic ordering.</summary>
+    public int Id { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>One tag per node, compared as an exact string; "Untagged" by default.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Untagged;
+            if (value == _tag) return;
+            Scene.OnTagChanging(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    /// <summary>True once the node has been destroyed; a destroyed node reads as none.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True when the reference holds a node that has not been destroyed.</summary>
+    public static bool Alive(Node? node) => node is not null && !node.IsDestroyed;
+
+    /// <summary>The node itself while it lives, otherwise null.</summary>
+    public static Node? OrNone(Node? node) => Alive(node) ? node : null;
+
+    internal bool DestroyScheduled { get; set; }
+    internal double DestroyDue { get; set; }
+
+    /// <summary>True while the node lives but is scheduled to be destroyed (now or after a delay).</summary>
+    public bool IsGoing => DestroyScheduled && !IsDestroyed;
+
+    /// <summary>The parent, or null for a top-level node of the scene.</summary>
+    public Node? Parent => ParentNode is { IsSceneRoot: true } ? null : ParentNode;
+
+    internal Node? ParentNode { get; private set; }
+    internal bool IsSceneRoot { get; init; }
+
+    public int ChildCount => _children.Count;
+    public Node GetChild(int index) => _children[index];
+    public Node LastChild => _children[^1];
+    internal List<Node> ChildList => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Bumped whenever the world transform of this node changes (including through a parent).</summary>
+    internal int WorldVersion { get; private set; }
+
+    /// <summary>The rigid body on this node itself, if any.</summary>
+    public RigidBody? Body { get; internal set; }
+
+    /// <summary>Set by physics on nodes that carry a body or a collider: moves are reported to it.</summary>
+    internal bool PhysicsWatched;
+
+    /// <summary>Physics bookkeeping: the node is in its list of moved nodes.</summary>
+    internal bool PhysicsQueued;
+
+    /// <summary>Physics bookkeeping: the node's subtree is in its list of structure changes.</summary>
+    internal bool PhysicsStructureQueued;
+
+    // ---- active flags ----------------------------------------------------------------------
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.ParentNode)
+            {
+                if (!n._activeSelf || n.IsDestroyed) return false;
+            }
+            return true;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        Scene.StructureChanged(this);
+    }
+
+    // ---- transform ------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+    }
+
+    /// <summary>The node's own scale: sizes its mesh and colliders; children are not scaled by it.</summary>
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; WorldVersion++; Scene.StructureChanged(this); }
+    }
+    private Vector3 _localScale = Vector3.One;
+
+    public Vector3 Position
+    {
+        get { UpdateWorld(); return _worldPosition; }
+        set
+        {
+            var p = ParentNode;
+            if (p is null || p.IsSceneRoot) _localPosition = value;
+            else _localPosition = Vector3.Transform(value - p.Position, Quaternion.Conjugate(p.Rotation));
+            Invalidate();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { UpdateWorld(); return _worldRotation; }
+        set
+        {
+            value = Quaternion.Normalize(value);
+            var p = ParentNode;
+            _localRotation = p is null || p.IsSceneRoot ? value : Quaternion.Normalize(Quaternion.Conjugate(p.Rotation) * value);
+            Invalidate();
+        }
+    }
+
+    /// <summary>World +z of the node's rotation.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>Sets world position and rotation in one write.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Transforms a point from this node's local space (without scale) to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty) return;
+        var p = ParentNode;
+        if (p is null || p.IsSceneRoot)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            var pr = p.Rotation;
+            _worldPosition = p.Position + Vector3.Transform(_localPosition, pr);
+            _worldRotation = Quaternion.Normalize(pr * _localRotation);
+        }
+        _worldDirty = false;
+    }
+
+    private void Invalidate()
+    {
+        // A dirty node always has dirty descendants (a child is cleaned only through its parent),
+        // but versions must move on for every write, so walk the subtree each time.
+        _worldDirty = true;
+        WorldVersion++;
+        if (PhysicsWatched) Scene.Physics.OnNodeMoved(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    /// <summary>
+    /// Moves the node under <paramref name="parent"/> (null: top level) as its last child.
+    /// By default the world position and rotation are kept.
+    /// </summary>
+    public void SetParent(Node? parent, bool keepWorldPosition = true)
+    {
+        if (IsDestroyed) return;
+        var target = parent ?? Scene.Root;
+        if (target.Scene != Scene) throw new InvalidOperationException("a node cannot move to another scene");
+        for (var n = target; n is not null; n = n.ParentNode)
+        {
+            if (n == this) throw new InvalidOperationException("a node cannot become its own descendant");
+        }
+        var pos = Position;
+        var rot = Rotation;
+        ParentNode?._children.Remove(this);
+        ParentNode = target;
+        target._children.Add(this);
+        if (keepWorldPosition)
+        {
+            Rotation = rot;
+            Position = pos;
+        }
+        else
+        {
+            Invalidate();
+        }
+        Scene.StructureChanged(this);
+    }
+
+    public int GetSiblingIndex() => ParentNode?._children.IndexOf(this) ?? -1;
+
+    // ---- components -------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Attaches an already configured component (content builders use this).</summary>
+    public T Add<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component c)
+    {
+        if (c.Node is not null) throw new InvalidOperationException("component already attached");
+        c.Node = this;
+        _components.Add(c);
+        c.OnAttached();
+        Scene.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>First component of type T on this node or its descendants (depth first).</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i].GetComponentInChildren<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Schedules this node's destruction (end of frame, or after <paramref name="delay"/> seconds).</summary>
+    public void Destroy(float delay = 0f) => Scene.Destroy(this, delay);
+
+    /// <summary>Depth-first search of the subtree for a node with that name.</summary>
+    public Node? Find(string name)
+    {
+        if (Name == name) return this;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var f = _children[i].Find(name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal void MarkDestroyedRecursive(List<Node> destroyed)
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        destroyed.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDestroyedRecursive(destroyed);
+    }
+
+    internal void DetachFromParent()
+    {
+        ParentNode?._children.Remove(this);
+    }
+
+    /// <summary>
+    /// Writes a pose computed by physics in one pass. The version still moves on (children follow);
+    /// physics records the version after the write as already seen, so its own body is not teleported.
+    /// </summary>
+    internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        var p = ParentNode;
+        if (p is null || p.IsSceneRoot)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            var inv = Quaternion.Conjugate(p.Rotation);
+            _localRotation = Quaternion.Normalize(inv * rotation);
+            _localPosition = Vector3.Transform(position - p.Position, inv);
+        }
+        Invalidate();
+    }
+
+    public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// A loaded scene: its node tree, the indexes behind <see cref="FindWithTag"/> and
+/// <see cref="FindObjectOfType{T}"/>, the destruction queue and the physics world.
+/// </summary>
+/// <remarks>
+/// Structural changes never disturb a pass in progress: destruction is queued and applied at the
+/// end of the frame, behaviours made during the frame-call pass start in the next frame, and
+/// physics events are collected during a step and dispatched after it.
+/// </remarks>
+public sealed class Scene
+{
+    private readonly Dictionary<Type, List<Component>> _byType = [];
+    private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
+    private readonly List<Behaviour> _behaviours = [];
+    private readonly List<Node> _scheduled = [];
+    private readonly List<Node> _destroyedScratch = [];
+    private readonly List<List<Component>> _staleTypes = [];
+    private readonly List<List<Node>> _staleTags = [];
+    private bool _staleBehaviours;
+    private int _nextNodeId;
+    private int _alive;
+
+    public Scene(Game game, int index, string name)
+    {
+        Game = game;
+        Index = index;
+        Name = name;
+        Root = new Node(this, "(scene)", null) { IsSceneRoot = true };
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Game Game { get; }
+    public int Index { get; }
+    public string Name { get; }
+
+    /// <summary>The hidden root whose children are the scene's top-level nodes.</summary>
+    internal Node Root { get; }
+
+    public IReadOnlyList<Node> TopLevel => Root.ChildList;
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Seconds of frame time since this scene loaded.</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Nodes that exist and are not destroyed.</summary>
+    public int NodeCount => _alive;
+
+    /// <summary>
+    /// Raised for the top node of every subtree that is destroyed, at the end of the frame: its
+    /// subtree already reads as destroyed, and it still hangs under its parent (so a handler can
+    /// tell a top-level node from a child). Raised for every top-level node when the scene is
+    /// unloaded. Game code that keeps references in class-wide values lets go of them here; a
+    /// handler must not change the scene.
+    /// </summary>
+    public event Action<Node>? NodeDestroyed;
+
+    /// <summary>Bumped by every re-parent, activation change, component added or destruction.</summary>
+    internal int StructureVersion { get; private set; }
+
+    internal int NextNodeId() => _nextNodeId++;
+
+    /// <summary>
+    /// <paramref name="node"/>'s subtree changed shape (activation, parent, scale): physics looks at
+    /// that subtree only, so changes that touch no body or collider cost it nothing.
+    /// </summary>
+    internal void StructureChanged(Node node)
+    {
+        StructureVersion++;
+        Physics.OnStructureChanged(node);
+    }
+
+    // ---- creation ---------------------------------------------------------------------------
+
+    /// <summary>Makes an empty node (top level when <paramref name="parent"/> is null).</summary>
+    public Node CreateNode(string name, Node? parent = null) => new(this, name, parent ?? Root);
+
+    /// <summary>
+    /// Clones <paramref name="template"/> at a world position and rotation; its behaviours get
+    /// their load call before this returns.
+    /// </summary>
+    public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
+    {
+        int first = _behaviours.Count;
+        var node = template.Build(this);
+        node.SetPositionAndRotation(position, rotation);
+        if (parent is not null) node.SetParent(parent, keepWorldPosition: true);
+        LoadFrom(first);
+        return node;
+    }
+
+    /// <summary>Runs the load call of every behaviour made since index <paramref name="first"/>.</summary>
+    internal void LoadFrom(int first)
+    {
+        for (int i = first; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Loaded || b.Node.IsDestroyed) continue;
+            b.Loaded = true;
+            b.OnLoad();
+        }
+    }
+
+    internal void OnNodeCreated(Node node)
+    {
+        // The hidden root is the only node made without a parent (its IsSceneRoot flag is set
+        // only after construction): it is neither counted nor found by tag.
+        if (node.ParentNode is null || node.Scene != this) return;
+        _alive++;
+        IndexTag(node, node.Tag);
+        StructureVersion++;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
+            list.Add(c);
+        }
+        if (c is Behaviour b) _behaviours.Add(b);
+        Physics.OnComponentAdded(c);
+        StructureVersion++;
+    }
+
+    private void IndexTag(Node node, string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = [];
+        list.Add(node);
+    }
+
+    internal void OnTagChanging(Node node, string oldTag, string newTag)
+    {
+        if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(node);
+        if (!node.IsDestroyed) IndexTag(node, newTag);
+    }
+
+    // ---- lookups ------------------------------------------------------------------------------
+
+    /// <summary>The first live, active node with that tag, in creation order.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var n = list[i];
+            if (!n.IsDestroyed && n.ActiveInHierarchy) return n;
+        }
+        return null;
+    }
+
+    /// <summary>Every live node with that tag (active or not), in creation order.</summary>
+    public IReadOnlyList<Node> FindAllWithTag(string tag) =>
+        _byTag.TryGetValue(tag, out var list) ? list : [];
+
+    /// <summary>The first live component of type T on an active node, in creation order.</summary>
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        if (!_byType.TryGetValue(typeof(T), out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Node.IsDestroyed && c.Node.ActiveInHierarchy) return (T)c;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T, active or not, in creation order.</summary>
+    public IEnumerable<T> FindObjectsOfType<T>() where T : Component
+    {
+        if (!_byType.TryGetValue(typeof(T), out var list)) yield break;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].Node.IsDestroyed) yield return (T)list[i];
+        }
+    }
+
+    /// <summary>Components of exactly type T (live and destroyed ones not yet swept), for hot loops.</summary>
+    internal List<Component>? ComponentsOfType(Type t) => _byType.TryGetValue(t, out var l) ? l : null;
+
+    // ---- destruction ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Schedules <paramref name="node"/> for destruction after <paramref name="delay"/> seconds of
+    /// frame time (0: at the end of this frame). A node scheduled twice goes once, at the earlier time.
+    /// </summary>
+    public void Destroy(Node? node, float delay = 0f)
+    {
+        if (node is null || node.IsDestroyed || node.IsSceneRoot) return;
+        double due = Time + (delay > 0f ? delay : 0f); // a NaN delay counts as none, never as "never"
+        if (node.DestroyScheduled)
+        {
+            if (due < node.DestroyDue) node.DestroyDue = due;
+            return;
+        }
+        node.DestroyScheduled = true;
+        node.DestroyDue = due;
+        _scheduled.Add(node);
+    }
+
+    /// <summary>End of frame: destroys every node whose time has come.</summary>
+    internal void ApplyDueDestructions()
+    {
+        const double epsilon = 1e-6;
+        for (int i = 0; i < _scheduled.Count; i++)
+        {
+            var n = _scheduled[i];
+            if (n.IsDestroyed || n.DestroyDue <= Time + epsilon)
+            {
+                _scheduled[i] = _scheduled[^1];
+                _scheduled.RemoveAt(_scheduled.Count - 1);
+                i--;
+                if (!n.IsDestroyed) DestroyNow(n);
+            }
+        }
+        Compact();
+    }
+
+    /// <summary>
+    /// Drops destroyed entries from the indexes, one pass per touched list, keeping the order of
+    /// what is left (it is the order of first-frame and frame calls and of lookups). A destroyed
+    /// node or component is skipped by every reader until then.
+    /// </summary>
+    private void Compact()
+    {
+        for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].RemoveAll(static c => c.Node.IsDestroyed);
+        for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
+        if (_staleBehaviours) _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
+        _staleTypes.Clear();
+        _staleTags.Clear();
+        _staleBehaviours = false;
+    }
+
+    private void DestroyNow(Node node)
+    {
+        _destroyedScratch.Clear();
+        node.MarkDestroyedRecursive(_destroyedScratch);
+        NodeDestroyed?.Invoke(node);
+        node.DetachFromParent();
+        foreach (var n in _destroyedScratch)
+        {
+            _alive--;
+            // Index entries go in one pass at the end of the destructions (Compact), not one walk
+            // of a list per destroyed node.
+            if (_byTag.TryGetValue(n.Tag, out var tagged) && !_staleTags.Contains(tagged)) _staleTags.Add(tagged);
+            var components = n.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+                {
+                    if (_byType.TryGetValue(t, out var list) && !_staleTypes.Contains(list)) _staleTypes.Add(list);
+                }
+                if (c is Behaviour) _staleBehaviours = true;
+            }
+        }
+        Physics.OnNodesDestroyed(_destroyedScratch);
+        StructureVersion++;
+    }
+
+    /// <summary>
+    /// The scene is being replaced: every node in it reads as destroyed from now on, so references
+    /// kept in class-wide values read as none in the next scene.
+    /// </summary>
+    internal void Unload()
+    {
+        _destroyedScratch.Clear();
+        var top = Root.ChildList;
+        for (int i = 0; i < top.Count; i++) top[i].MarkDestroyedRecursive(_destroyedScratch);
+        _destroyedScratch.Clear();
+        if (NodeDestroyed is { } destroyed)
+        {
+            for (int i = 0; i < top.Count; i++) destroyed(top[i]);
+        }
+        _scheduled.Clear();
+        _alive = 0;
+        Physics.Release();
+        StructureVersion++;
+    }
+
+    // ---- the frame's behaviour passes ---------------------------------------------------------------
+
+    /// <summary>First-frame calls, then frame calls, for active and enabled behaviours.</summary>
+    internal void RunBehaviours()
+    {
+        // First-frame calls; behaviours made by a first-frame call also start in this pass.
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
+            if (!b.Loaded) { b.Loaded = true; b.OnLoad(); }
+            b.Started = true;
+            b.Start();
+        }
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
+            b.Update();
+        }
+    }
+
+    /// <summary>Advances every active animator.</summary>
+    internal void AdvanceAnimators(float dt)
+    {
+        var list = ComponentsOfType(typeof(Animator));
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = (Animator)list[i];
+            if (!a.Node.IsDestroyed && a.Node.ActiveInHierarchy) a.Advance(dt);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// The physics side of one <see cref="Collider"/>: its shape, its carrier (a body's Jitter2 body,
+/// or a static body of its own) and the pairs it has open.
+/// </summary>
+internal sealed class ColliderState(Collider collider, int id)
+{
+    public Collider Collider { get; } = collider;
+
+    /// <summary>Creation order in the scene: the key of every deterministic ordering.</summary>
+    public int Id { get; } = id;
+
+    public Node Node => Collider.Node;
+
+    /// <summary>The shape while the collider takes part; null while destroyed, inactive or disabled.</summary>
+    public RigidBodyShape? Shape;
+
+    /// <summary>The body carrying the shape, or null for a static collider.</summary>
+    public BodyState? Body;
+
+    /// <summary>The static Jitter2 body of a static collider.</summary>
+    public JBody? StaticBody;
+
+    public bool Dead;
+
+    /// <summary>Its pairs must be checked against Jitter2's arbiters after the next step.</summary>
+    public bool Suspect;
+
+    public bool HearsContacts;
+    public bool HearsTriggers;
+
+    /// <summary>World version of the node already reflected by the shape (static pose, compound offset).</summary>
+    public int SeenVersion;
+
+    public bool BuiltTrigger;
+    public Vector3 BuiltSize;
+    public Vector3 BuiltCenter;
+    public Vector3 BuiltOffset;
+    public Quaternion BuiltTurn = Quaternion.Identity;
+
+    /// <summary>Colliders touching this one (solid contact), both sides list each other.</summary>
+    public readonly List<ColliderState> Contacts = [];
+
+    /// <summary>Trigger overlaps: for a trigger the colliders inside it, for a solid collider the triggers it is in.</summary>
+    public readonly List<ColliderState> Triggers = [];
+
+    /// <summary>Scratch mark of the structure pass.</summary>
+    public int StructureStamp;
+
+    /// <summary>A static trigger that was just built, moved or changed: it queries the whole tree once.</summary>
+    public bool FullQuery = true;
+
+    /// <summary>Scratch marks of the trigger pass.</summary>
+    public int ListedStamp;
+    public int FoundStamp;
+
+    public bool Attached => Shape is not null;
+}

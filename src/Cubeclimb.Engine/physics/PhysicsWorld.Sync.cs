@@ -1,0 +1,392 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>Bringing the node tree into the Jitter2 world: bodies and shapes made, moved, rebuilt or removed.</summary>
+public sealed partial class PhysicsWorld
+{
+    // ---- bringing the node tree into the world -----------------------------------------------
+
+    private void Sync()
+    {
+        if (_sweep) Sweep();
+        if (_structure.Count > 0) Resolve();
+
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var node = _moved[i];
+            node.PhysicsQueued = false;
+            if (node.IsDestroyed) continue;
+            int version = node.WorldVersion;
+            if (node.Body?.State is { J: { } j } b && version != b.SeenVersion)
+            {
+                Teleport(b, j);
+                Touch(b);
+            }
+            var comps = node.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider { PhysicsData: ColliderState c } || c.Shape is null || c.SeenVersion == version) continue;
+                c.SeenVersion = version;
+                if (c.StaticBody is { } sb)
+                {
+                    // A static collider follows its node.
+                    sb.Position = node.Position;
+                    sb.Orientation = node.Rotation;
+                    c.FullQuery = true;
+                }
+                else if (c.Body is { } owner && owner.Node != node)
+                {
+                    // A compound shape moved against its body: rebuild it in its new place.
+                    Offset(c, owner, out var offset, out var turn);
+                    if (!Near(offset, c.BuiltOffset) || !Near(turn, c.BuiltTurn)) Rebuild(c, owner);
+                }
+            }
+        }
+        _moved.Clear();
+
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var b = _changed[i];
+            b.Queued = false;
+            if (b.J is not { } j) continue;
+            if (b.PropsDirty) ApplyProps(b, j);
+            if (b.MassDirty)
+            {
+                b.MassDirty = false;
+                j.SetMassInertia(b.Component.Mass);
+            }
+        }
+        _changed.Clear();
+    }
+
+    /// <summary>The body's node was written to (or carried by a parent): the body jumps there.</summary>
+    private static void Teleport(BodyState b, JBody j)
+    {
+        var node = b.Node;
+        b.SeenVersion = node.WorldVersion;
+        var pos = node.Position;
+        var rot = node.Rotation;
+        if (pos != b.SyncedPosition) j.Position = pos;
+        if (rot != b.SyncedRotation) j.Orientation = rot;
+        b.SyncedPosition = pos;
+        b.SyncedRotation = rot;
+    }
+
+    /// <summary>Drops the records of destroyed bodies and colliders (already out of the world).</summary>
+    private void Sweep()
+    {
+        _sweep = false;
+        _bodies.RemoveAll(static b => b.Dead);
+        _colliders.RemoveAll(static c => c.Dead);
+        _triggers.RemoveAll(static c => c.Dead);
+    }
+
+    /// <summary>
+    /// After structural changes: which bodies exist, which colliders take part and where, for the
+    /// bodies and colliders in the changed subtrees only. They are handled in creation order, bodies
+    /// first, as a pass over every body and collider would handle them, so the world sees the same
+    /// calls in the same order whatever else the scene holds.
+    /// </summary>
+    private void Resolve()
+    {
+        int mark = ++_stamp;
+        var bodies = _affectedBodies;
+        var colliders = _affectedColliders;
+        for (int i = 0; i < _structure.Count; i++)
+        {
+            var node = _structure[i];
+            node.PhysicsStructureQueued = false;
+            if (!node.IsDestroyed) Collect(node, mark);
+        }
+        _structure.Clear();
+        if (bodies.Count == 0 && colliders.Count == 0) return;
+        if (Timings.Enabled) Timings.CountResolve();
+        bodies.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        colliders.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            bool active = b.Node.ActiveInHierarchy;
+            if (active && b.J is null) CreateBody(b);
+            else if (!active && b.J is not null) RemoveBody(b);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.J is null) continue;
+            b.Root = FindRoot(b);
+            b.Node.PhysicsWatched = true;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var col = c.Collider;
+            if (!col.Enabled || !c.Node.ActiveInHierarchy)
+            {
+                Detach(c, silent: true);
+                ListTrigger(c, false);
+                continue;
+            }
+            var owner = col.AttachedBody?.State;
+            if (owner?.J is null) owner = null;
+            if (c.Shape is null || owner != c.Body || col.IsTrigger != c.BuiltTrigger || !SameGeometry(c, owner))
+            {
+                Rebuild(c, owner);
+            }
+            var bodyNode = owner?.Node;
+            c.HearsContacts = Hears(c.Node, contacts: true) || (bodyNode != c.Node && Hears(bodyNode, contacts: true));
+            c.HearsTriggers = Hears(c.Node, contacts: false) || (bodyNode != c.Node && Hears(bodyNode, contacts: false));
+            ListTrigger(c, c.BuiltTrigger);
+            // What it hears may have changed: its trigger pairs are looked at again this step.
+            if (owner is not null) Touch(owner);
+            else c.FullQuery = true;
+            c.Node.PhysicsWatched = true;
+        }
+        bodies.Clear();
+        colliders.Clear();
+    }
+
+    /// <summary>Gathers the live bodies and colliders of <paramref name="node"/>'s subtree, once each.</summary>
+    private void Collect(Node node, int mark)
+    {
+        var comps = node.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            switch (comps[k])
+            {
+                case RigidBody { State: { Dead: false } b } when b.Stamp != mark:
+                    b.Stamp = mark;
+                    _affectedBodies.Add(b);
+                    break;
+                case Collider { PhysicsData: ColliderState { Dead: false } c } when c.StructureStamp != mark:
+                    c.StructureStamp = mark;
+                    _affectedColliders.Add(c);
+                    break;
+            }
+        }
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], mark);
+    }
+
+    /// <summary>Keeps the list of triggers in creation order: <paramref name="listed"/> adds, otherwise removes.</summary>
+    private void ListTrigger(ColliderState c, bool listed)
+    {
+        int at = _triggers.BinarySearch(c, ById);
+        if (listed && at < 0) _triggers.Insert(~at, c);
+        else if (!listed && at >= 0) _triggers.RemoveAt(at);
+    }
+
+    private static readonly Comparer<ColliderState> ById = Comparer<ColliderState>.Create(static (a, b) => a.Id.CompareTo(b.Id));
+
+    private static BodyState FindRoot(BodyState b)
+    {
+        var root = b;
+        for (var n = b.Node.ParentNode; n is not null; n = n.ParentNode)
+        {
+            if (n.Body?.State is { J: not null } s) root = s;
+        }
+        return root;
+    }
+
+    private static bool Hears(Node? node, bool contacts)
+    {
+        if (node is null) return false;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (contacts ? b.HearsContacts : b.HearsTriggers)) return true;
+        }
+        return false;
+    }
+
+    private void CreateBody(BodyState b)
+    {
+        var j = World.CreateRigidBody();
+        j.Tag = b;
+        var node = b.Node;
+        b.SyncedPosition = node.Position;
+        b.SyncedRotation = node.Rotation;
+        b.SeenVersion = node.WorldVersion;
+        j.Position = b.SyncedPosition;
+        j.Orientation = b.SyncedRotation;
+        j.BeginCollide += _onBegin;
+        j.EndCollide += _onEnd;
+        b.J = j;
+        ApplyProps(b, j);
+        j.Velocity = b.PendingVelocity;
+        node.PhysicsWatched = true;
+        MarkMass(b);
+        Touch(b);
+    }
+
+    /// <summary>Takes a body out of the world (destroyed or deactivated); its shapes' pairs close silently.</summary>
+    private void RemoveBody(BodyState b)
+    {
+        if (b.J is not { } j) return;
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) Detach(b.Shapes[i], silent: true);
+        b.PendingVelocity = j.Velocity;
+        World.Remove(j);
+        b.J = null;
+        b.Root = null;
+    }
+
+    private void ApplyProps(BodyState b, JBody j)
+    {
+        b.PropsDirty = false;
+        var rb = b.Component;
+        var cons = rb.Constraints;
+        bool kinematic = rb.IsKinematic || (cons & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition;
+        var type = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (j.MotionType != type)
+        {
+            j.MotionType = type;
+            if (kinematic)
+            {
+                // A kinematic body is moved by the game only: it must not drift on the velocity it had.
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+            // Jitter2 drops a kinematic body's contacts with static colliders without an end.
+            for (int i = 0; i < b.Shapes.Count; i++) MarkSuspect(b.Shapes[i]);
+        }
+        var axes = kinematic ? MotionAxes.All : AllowedMotion(cons);
+        if (j.AllowedMotion != axes) j.AllowedMotion = axes;
+        j.AffectedByGravity = rb.UseGravity;
+        j.Friction = rb.Friction;
+    }
+
+    private static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+    // ---- shapes ---------------------------------------------------------------------------------
+
+    private static void Geometry(ColliderState c, out Vector3 size, out Vector3 center)
+    {
+        var scale = Vector3.Abs(c.Node.LocalScale);
+        var extents = c.Collider is BoxCollider box ? Vector3.Abs(box.Size) : Vector3.One;
+        size = Vector3.Max(extents * scale, new Vector3(MinExtent));
+        center = c.Collider.Center * c.Node.LocalScale;
+    }
+
+    /// <summary>The collider node's pose in its body's frame (identity for a static collider or the body's own node).</summary>
+    private static void Offset(ColliderState c, BodyState? owner, out Vector3 offset, out Quaternion turn)
+    {
+        var node = c.Node;
+        if (owner is null || owner.Node == node)
+        {
+            offset = Vector3.Zero;
+            turn = Quaternion.Identity;
+            return;
+        }
+        var inv = Quaternion.Conjugate(owner.Node.Rotation);
+        turn = Quaternion.Normalize(inv * node.Rotation);
+        offset = Vector3.Transform(node.Position - owner.Node.Position, inv);
+    }
+
+    private static bool SameGeometry(ColliderState c, BodyState? owner)
+    {
+        Geometry(c, out var size, out var center);
+        if (!Near(size, c.BuiltSize) || !Near(center, c.BuiltCenter)) return false;
+        Offset(c, owner, out var offset, out var turn);
+        return Near(offset, c.BuiltOffset) && Near(turn, c.BuiltTurn);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PoseEpsilon * PoseEpsilon;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - PoseEpsilon * PoseEpsilon;
+
+    /// <summary>
+    /// Gives the collider a fresh shape on <paramref name="owner"/> (or a static body of its own).
+    /// Its open contacts stay open and are checked after the next step.
+    /// </summary>
+    private void Rebuild(ColliderState c, BodyState? owner)
+    {
+        bool wasAttached = c.Attached;
+        bool trigger = c.Collider.IsTrigger;
+        if (wasAttached && trigger != c.BuiltTrigger) CloseTriggers(c);
+        Detach(c, silent: false);
+
+        Geometry(c, out var size, out var center);
+        Offset(c, owner, out var offset, out var turn);
+        c.BuiltSize = size;
+        c.BuiltCenter = center;
+        c.BuiltOffset = offset;
+        c.BuiltTurn = turn;
+        c.BuiltTrigger = trigger;
+        var translation = offset + Vector3.Transform(center, turn);
+        RigidBodyShape shape = translation == Vector3.Zero && turn == Quaternion.Identity
+            ? new ColliderBox(c, size, trigger)
+            : new OffsetColliderBox(c, new BoxShape(size), translation, JMatrix.CreateFromQuaternion(turn), trigger);
+        c.Shape = shape;
+        c.Body = owner;
+        c.SeenVersion = c.Node.WorldVersion;
+        if (owner?.J is { } j)
+        {
+            j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Shapes.Add(c);
+            MarkMass(owner);
+            Touch(owner);
+        }
+        else
+        {
+            var sb = World.CreateRigidBody();
+            sb.Tag = c;
+            sb.Position = c.Node.Position;
+            sb.Orientation = c.Node.Rotation;
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            sb.MotionType = MotionType.Static;
+            c.StaticBody = sb;
+            c.FullQuery = true;
+        }
+        _byShape[shape.ShapeId] = c;
+        if (wasAttached) MarkSuspect(c);
+    }
+
+    private void Detach(ColliderState c, bool silent)
+    {
+        if (silent)
+        {
+            CloseContacts(c);
+            CloseTriggers(c);
+        }
+        if (c.Shape is not { } shape) return;
+        _byShape.Remove(shape.ShapeId);
+        if (c.Body is { } b)
+        {
+            b.J?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            b.Shapes.Remove(c);
+            MarkMass(b);
+        }
+        else if (c.StaticBody is { } sb)
+        {
+            World.Remove(sb);
+        }
+        c.Shape = null;
+        c.Body = null;
+        c.StaticBody = null;
+    }
+
+    private void MarkSuspect(ColliderState c)
+    {
+        if (c.Suspect) return;
+        c.Suspect = true;
+        _suspects.Add(c);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>Trigger overlaps, found by querying the broad-phase tree with each trigger's box after every step.</summary>
+public sealed partial class PhysicsWorld
+{
+    // ---- triggers -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Trigger overlaps after a step. A trigger on a body, or a static one just built, moved or
+    /// changed, queries the broad-phase tree with its box. A static trigger otherwise can only start
+    /// or stop overlapping a body that moved this step (or was made, moved by the game or given a
+    /// shape), so it tests just those: a sleeping body and a still trigger keep their state. Either
+    /// way the exact overlap test decides, so both give the same pairs.
+    /// </summary>
+    private void TrackTriggers()
+    {
+        if (_triggers.Count == 0) return;
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            if (trigger.Shape is not { } ts) continue;
+            if (trigger.Body is not null || trigger.FullQuery)
+            {
+                trigger.FullQuery = false;
+                QueryTree(trigger, ts);
+            }
+            else
+            {
+                TestTouched(trigger, ts);
+            }
+        }
+    }
+
+    private void QueryTree(ColliderState trigger, RigidBodyShape ts)
+    {
+        int mark = ++_stamp;
+        var open = trigger.Triggers;
+        for (int i = 0; i < open.Count; i++) open[i].ListedStamp = mark;
+
+        _hits.Clear();
+        var box = ts.WorldBoundingBox;
+        World.DynamicTree.Query(_hits, in box);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i] is not IColliderShape { IsTrigger: false } s) continue;
+            var other = s.Owner;
+            if (other == trigger || other.Shape is not { } os) continue;
+            if (trigger.Body is null && other.Body is null) continue;
+            if (!Inside(trigger, ts, other, os)) continue;
+            other.FoundStamp = mark;
+            if (other.ListedStamp == mark) continue;
+            other.ListedStamp = mark;
+            open.Add(other);
+            other.Triggers.Add(trigger);
+            Queue(PhysicsEventKind.TriggerBegin, trigger, other);
+        }
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            var other = open[i];
+            if (other.FoundStamp == mark) continue;
+            open.RemoveAt(i);
+            other.Triggers.Remove(trigger);
+            Queue(PhysicsEventKind.TriggerEnd, trigger, other);
+        }
+    }
+
+    /// <summary>A static trigger against the shapes of the bodies that moved this step.</summary>
+    private void TestTouched(ColliderState trigger, RigidBodyShape ts)
+    {
+        int mark = ++_stamp;
+        var open = trigger.Triggers;
+        for (int i = 0; i < open.Count; i++) open[i].ListedStamp = mark;
+        var box = ts.WorldBoundingBox;
+        for (int i = 0; i < _touched.Count; i++)
+        {
+            var body = _touched[i];
+            if (body.J is null) continue;
+            var shapes = body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var other = shapes[k];
+                if (other.BuiltTrigger || other.Shape is not { } os) continue;
+                bool inside = Boxes(in box, os.WorldBoundingBox) && Inside(trigger, ts, other, os);
+                bool listed = other.ListedStamp == mark;
+                if (inside && !listed)
+                {
+                    other.ListedStamp = mark;
+                    open.Add(other);
+                    other.Triggers.Add(trigger);
+                    Queue(PhysicsEventKind.TriggerBegin, trigger, other);
+                }
+                else if (!inside && listed)
+                {
+                    other.ListedStamp = 0;
+                    open.Remove(other);
+                    other.Triggers.Remove(trigger);
+                    Queue(PhysicsEventKind.TriggerEnd, trigger, other);
+                }
+            }
+        }
+    }
+
+    /// <summary>Somebody hears the pair, the two are not one hierarchy, and the shapes overlap.</summary>
+    private static bool Inside(ColliderState trigger, RigidBodyShape ts, ColliderState other, RigidBodyShape os) =>
+        (trigger.HearsTriggers || other.HearsTriggers) && !BodyState.Related(trigger.Body, other.Body) && Overlap(ts, os);
+
+    private static bool Boxes(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    /// <summary>Lists a body whose shapes may have entered or left a static trigger this step.</summary>
+    private void Touch(BodyState b)
+    {
+        if (b.TouchStep == _touchStep) return;
+        b.TouchStep = _touchStep;
+        _touched.Add(b);
+    }
+
+    /// <summary>Every body awake before the step may move in it (awake after it is caught by the write-back).</summary>
+    private void TouchActive()
+    {
+        var active = World.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is BodyState b) Touch(b);
+        }
+    }
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        return NarrowPhase.Overlap(in a, in b, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
+    }
+
+    private static void CloseTriggers(ColliderState c)
+    {
+        for (int i = 0; i < c.Triggers.Count; i++) c.Triggers[i].Triggers.Remove(c);
+        c.Triggers.Clear();
+    }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// The scene's physics, over a Jitter2 world: fixed steps, bodies and shapes kept in step with the
+/// node tree, and contact and trigger events per collider pair.
+/// </summary>
+/// <remarks>
+/// <para>Stepping: fixed steps of <see cref="StepSeconds"/> from an accumulator kept in double, at
+/// most <see cref="MaxStepsPerFrame"/> per frame (the excess is dropped), single-threaded in
+/// Jitter2's deterministic solve mode, so the same scene and inputs replay identically in any
+/// process. A frame of exactly 1/60 s runs exactly one step.</para>
+/// <para>Each step: the node tree is brought into the world (bodies and shapes made, moved or removed
+/// after structural changes; a body whose node was written to is teleported; a static collider
+/// whose node moved follows it), forces and move requests are applied, Jitter2 steps, move
+/// requests are undone, the poses of bodies that moved are written back to their nodes, and the
+/// step's begin and end events are dispatched.</para>
+/// <para>Pairs: a collider pair is open from its begin to its end. Jitter2 reports contacts per
+/// shape pair (one shape per collider here) but drops some silently: when a body switches to
+/// kinematic its contacts with static colliders vanish, and a shape rebuilt after a re-parent,
+/// resize or trigger change loses its contacts. Such colliders are checked after the next step:
+/// an open pair with no Jitter2 contact left ends then (with an end event: it no longer touches),
+/// and begins again, once, if it touches later. A begin for a pair that is already open is
+/// ignored, so a contact Jitter2 drops and finds again within one step produces nothing.</para>
+/// <para>A destroyed, inactive or disabled collider takes part in nothing: its open pairs close
+/// silently and neither side hears about them.</para>
+/// <para>Triggers: Jitter2 never pairs a trigger shape (see <see cref="HierarchyFilter"/>). After each
+/// step every trigger queries the broad-phase tree with its box and tests each candidate exactly;
+/// the difference with the last step gives begins and ends. One side must be a body (dynamic or
+/// kinematic); trigger against trigger gives nothing; pairs nobody hears are skipped.</para>
+/// <para>Dispatch: after each step, sorted by pair in creation order, to the behaviours on each
+/// collider's node and on its body's node, re-checked before every call (live, active, enabled,
+/// both colliders still taking part). Handlers may change anything; changes reach Jitter2 before
+/// the next step.</para>
+/// Game thread only.
+/// </remarks>
+public sealed partial class PhysicsWorld
+{
+    public const float StepSeconds = 1f / 60f;
+    public const int MaxStepsPerFrame = 4;
+
+    private const double StepLength = StepSeconds;
+    private const double StepTolerance = 1e-9;
+    private const float PoseEpsilon = 1e-5f;
+    private const float MinExtent = 1e-3f;
+
+    private readonly Scene _scene;
+    private readonly HierarchyFilter _filter = new();
+    private readonly List<BodyState> _bodies = [];
+    private readonly List<ColliderState> _colliders = [];
+    private readonly List<ColliderState> _triggers = [];
+    private readonly List<Node> _moved = [];
+    private readonly List<BodyState> _changed = [];
+    private readonly List<ColliderState> _suspects = [];
+    private readonly List<BodyState> _requests = [];
+    private readonly List<PhysicsEvent> _events = [];
+    private readonly List<IDynamicTreeProxy> _hits = [];
+    private readonly Dictionary<ulong, ColliderState> _byShape = [];
+    private readonly Action<Arbiter> _onBegin;
+    private readonly Action<Arbiter> _onEnd;
+    private World? _world;
+    private double _accumulator;
+    private readonly List<Node> _structure = [];
+    private readonly List<BodyState> _touched = [];
+    private int _touchStep;
+    private readonly List<BodyState> _affectedBodies = [];
+    private readonly List<ColliderState> _affectedColliders = [];
+    private bool _sweep;
+    private int _nextBodyOrder;
+    private int _nextColliderId;
+    private int _seq;
+    private int _stamp;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+    }
+
+    /// <summary>Steps run since the scene loaded.</summary>
+    public long StepCount { get; private set; }
+
+    private World World => _world ??= new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+
+    // ---- the frame's physics ------------------------------------------------------------------
+
+    internal void Advance(float dt)
+    {
+        if (!(dt > 0f)) return;
+        _accumulator += dt;
+        int steps = 0;
+        while (_accumulator + StepTolerance >= StepLength)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                _accumulator -= Math.Floor(_accumulator / StepLength) * StepLength;
+                break;
+            }
+            _accumulator -= StepLength;
+            Step();
+            steps++;
+        }
+    }
+
+    /// <summary>Where the physics time goes (benchmarks switch it on).</summary>
+    public PhysicsTimings Timings { get; } = new();
+
+    private void Step()
+    {
+        StepCount++;
+        if (_bodies.Count == 0 && _colliders.Count == 0) return;
+        bool timed = Timings.Enabled;
+        long t0 = timed ? PhysicsTimings.Now() : 0;
+        _touchStep++;
+        _touched.Clear();
+        Sync();
+        ApplyRequests();
+        TouchActive();
+        long t1 = timed ? PhysicsTimings.Now() : 0;
+        World.Step(StepSeconds, false);
+        long t2 = timed ? PhysicsTimings.Now() : 0;
+        UndoMoves();
+        WriteBack();
+        Reconcile();
+        TrackTriggers();
+        long t3 = timed ? PhysicsTimings.Now() : 0;
+        Dispatch();
+        if (timed) Timings.Add(t1 - t0, t2 - t1, t3 - t2);
+    }
+
+    /// <summary>Drops the Jitter2 world (its memory is unmanaged) when the scene is replaced.</summary>
+    internal void Release()
+    {
+        foreach (var n in _structure) n.PhysicsStructureQueued = false;
+        _structure.Clear();
+        foreach (var b in _bodies) b.J = null;
+        foreach (var c in _colliders) { c.Shape = null; c.StaticBody = null; c.Body = null; }
+        _world?.Dispose();
+        _world = null;
+    }
+
+    // ---- hooks from the scene and the components ---------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody rb:
+                var bs = new BodyState(rb, _nextBodyOrder++);
+                rb.State = bs;
+                _bodies.Add(bs);
+                OnStructureChanged(rb.Node);
+                break;
+            case Collider col:
+                var cs = new ColliderState(col, _nextColliderId++);
+                col.PhysicsData = cs;
+                col.ColliderId = cs.Id;
+                _colliders.Add(cs);
+                OnStructureChanged(col.Node);
+                break;
+            case Behaviour b:
+                // Whether a collider's contacts or triggers are heard depends on the behaviours.
+                OnStructureChanged(b.Node);
+                break;
+        }
+    }
+
+    internal void OnNodesDestroyed(List<Node> nodes)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var comps = nodes[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Collider { PhysicsData: ColliderState cs })
+                {
+                    cs.Dead = true;
+                    Detach(cs, silent: true);
+                }
+            }
+        }
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].Body?.State is { } bs)
+            {
+                bs.Dead = true;
+                RemoveBody(bs);
+            }
+        }
+        _sweep = true;
+    }
+
+    /// <summary>
+    /// The subtree of <paramref name="node"/> changed shape; its bodies and colliders are looked at
+    /// again before the next step (and only they).
+    /// </summary>
+    internal void OnStructureChanged(Node node)
+    {
+        if (node.PhysicsStructureQueued) return;
+        node.PhysicsStructureQueued = true;
+        _structure.Add(node);
+    }
+
+    internal void OnBodyChanged(RigidBody body)
+    {
+        if (body.State is not { } bs) return;
+        bs.PropsDirty = true;
+        MarkMass(bs);
+    }
+
+    /// <summary>A watched node's world transform changed (its own write, or a parent's).</summary>
+    internal void OnNodeMoved(Node node)
+    {
+        if (node.PhysicsQueued) return;
+        node.PhysicsQueued = true;
+        _moved.Add(node);
+    }
+
+    private void MarkMass(BodyState b)
+    {
+        b.MassDirty = true;
+        if (b.Queued) return;
+        b.Queued = true;
+        _changed.Add(b);
+    }
+
+    internal void OnColliderChanged(Collider collider) => OnStructureChanged(collider.Node);
+
+    internal Vector3 GetVelocity(RigidBody body)
+    {
+        if (body.State is not { } bs) return Vector3.Zero;
+        return bs.J is { } j ? j.Velocity : bs.PendingVelocity;
+    }
+
+    internal void SetVelocity(RigidBody body, Vector3 v)
+    {
+        if (body.State is not { } bs) return;
+        if (bs.J is { } j) j.Velocity = v;
+        else bs.PendingVelocity = v;
+    }
+
+    internal void AddForce(RigidBody body, Vector3 force)
+    {
+        if (body.State is not { } bs || bs.Dead) return;
+        bs.PendingForce += force;
+        Request(bs);
+    }
+
+    internal void AddExplosionForce(RigidBody body, float power, Vector3 centre, float radius, float up)
+    {
+        if (body.State is not { } bs || bs.Dead) return;
+        var p = body.Node.Position;
+        float falloff = 1f;
+        if (radius > 0f)
+        {
+            float d = Vector3.Distance(p, centre);
+            if (d >= radius) return;
+            falloff = 1f - d / radius;
+        }
+        var dir = p - (centre - Vector3.UnitY * up);
+        float len = dir.Length();
+        dir = len > 1e-6f ? dir / len : Vector3.UnitY;
+        AddForce(body, dir * (power * falloff));
+    }
+
+    internal void MovePosition(RigidBody body, Vector3 position)
+    {
+        if (body.State is not { } bs || bs.Dead) return;
+        bs.HasMove = true;
+        bs.MoveTarget = position;
+        Request(bs);
+    }
+
+    private void Request(BodyState bs)
+    {
+        if (bs.Requested) return;
+        bs.Requested = true;
+        _requests.Add(bs);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Cubeclimb.Engine;
+
+namespace Cubeclimb;
+
+/// <summary>The standings: ranking, placement labels, both tables, the leader marker and the last-stage cue.</summary>
+public partial class main_player_controler
+{
+    // ---- standings ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// One standings pass: racers who reached the last stage first, in the order they arrived;
+    /// the others by stage, then by stack within a stage. The player's place is the player's own
+    /// row, so the placement labels and both tables always agree; the leader marker and the
+    /// last-stage cue follow.
+    /// </summary>
+    public void tri_emplacements()
+    {
+        // 1. Every rival in list order, then the player; leader markers hidden.
+        var list = _ranking;
+        list.Clear();
+        for (int i = 0; i < bots.Count; i++)
+        {
+            Paths.LeaderMarker(bots[i].gamer).SetActive(false);
+            list.Add(bots[i]);
+        }
+        Paths.LeaderMarker(gamer.gamer).SetActive(false);
+        list.Add(gamer);
+        int n = list.Count;
+
+        // 2. By stage, higher first; 3. by stack within a stage. Swaps in place, as the keys are
+        // read. The keys are those of my_emplacement (comp, niveaux), read straight from the
+        // records so that the pass, which runs every frame, builds no lists.
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = i + 1; j < n; j++)
+            {
+                if (list[i].niveaux < list[j].niveaux) (list[i], list[j]) = (list[j], list[i]);
+            }
+        }
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = i + 1; j < n; j++)
+            {
+                if (list[i].comp < list[j].comp && list[i].niveaux <= list[j].niveaux) (list[i], list[j]) = (list[j], list[i]);
+            }
+        }
+
+        // Arrivals: a racer on the last stage is done and keeps the rank it arrived with; those
+        // who arrive in the same pass keep the order the sorts gave them.
+        var builder = terre_controller.inst!;
+        int lastIndex = stage.ChildCount - builder.nbre_end - 1;
+        for (int i = 0; i < n; i++)
+        {
+            var x = list[i];
+            if ((x.niveaux >= lastIndex || !x.stop_counting) && !_arrivals.Contains(x)) _arrivals.Add(x);
+        }
+        if (_arrivals.Count > 0)
+        {
+            var rest = _unfinished;
+            rest.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                if (!_arrivals.Contains(list[i])) rest.Add(list[i]);
+            }
+            list.Clear();
+            list.AddRange(_arrivals);
+            list.AddRange(rest);
+            rest.Clear();
+        }
+
+        // 4. The last-stage cue, once the leader stands on the last real stage. The last stage has
+        // no platform of its own (its racers run on over the finish run), so the cue is moved out
+        // from under the switched-off platform onto the stage itself, where it can be seen.
+        var lastStage = stage.GetChild(lastIndex);
+        var lastPlatform = Paths.Platform(lastStage);
+        _lastStageCue ??= Paths.FloorArea(lastStage).GetChild(Layout.LastStageCue);
+        int number = Paths.StageNumber(lastStage);
+        if (list[0].niveaux == number - 1 && !the_end && !_lastStageCue.ActiveSelf)
+        {
+            if (!lastPlatform.ActiveInHierarchy) _lastStageCue.SetParent(lastStage, keepWorldPosition: true);
+            _lastStageCue.SetActive(true);
+        }
+
+        // 5. The leader marker: on the first racer, or on the player while the player was shown first.
+        int p = DecimalText.Place(place.Text);
+        if (p > 1)
+        {
+            Paths.LeaderMarker(list[0].gamer).SetActive(true);
+        }
+        else
+        {
+            Paths.LeaderMarker(gamer.gamer).SetActive(true);
+        }
+
+        // 6. The rows. The player's row is the player's own racer, whatever the names say.
+        for (int r = 0; r < n; r++)
+        {
+            var x = list[r];
+            string rank = Number(r + 1);
+            string name = Paths.NameLabel(x.gamer).Text;
+            var name1 = Paths.RowName(temp, r);
+            var name2 = Paths.RowName(temp3, r);
+            if (x == gamer)
+            {
+                PlayerRow = r;
+                string placeText = Place(r + 1);
+                if (place.Text != placeText) place.Text = placeText;
+                if (place2.Text != placeText) place2.Text = placeText;
+                SetRow(name1, 41f, true, rank, name);
+                SetRow(name2, 41f, true, rank, name);
+            }
+            else
+            {
+                SetRow(name1, 34f, false, rank, name);
+                SetRow(name2, 41f, true, rank, name);
+            }
+            // Both tables show every racer's knock-outs; the player's row in table 2 too, so the
+            // win panel never shows a count left over from another racer.
+            Paths.RowKicks(temp2, r).Text = Number(x.nbr_kick);
+            Paths.RowKicks(temp4, r).Text = Number(x.nbr_kick);
+        }
+        list.Clear();
+    }
+
+    /// <summary>Racers who reached the last stage, in the order they arrived.</summary>
+    private readonly List<player_model> _arrivals = [];
+
+    private readonly List<player_model> _unfinished = [];
+
+    private Node? _lastStageCue;
+
+    /// <summary>The player's row in the standings (0 for first), as the last pass wrote it; −1 before any pass.</summary>
+    internal int PlayerRow { get; private set; } = -1;
+
+    private readonly List<player_model> _ranking = [];
+
+
+    /// <summary>Writes a row's look and its text "rank - name"; the text is only rebuilt when it changes.</summary>
+    private static void SetRow(TextLabel label, float fontSize, bool outline, string rank, string name)
+    {
+        label.FontSize = fontSize;
+        label.Outline.Enabled = outline;
+        var t = label.Text;
+        bool same = t.Length == rank.Length + 3 + name.Length
+            && t.StartsWith(rank, StringComparison.Ordinal)
+            && string.CompareOrdinal(t, rank.Length, " - ", 0, 3) == 0
+            && t.EndsWith(name, StringComparison.Ordinal);
+        if (!same) label.Text = rank + " - " + name;
+    }
+
+    private static readonly string[] Places = [.. Enumerable.Range(0, 10).Select(i => DecimalText.Of(i) + "e")];
+
+    private static string Number(int n) => DecimalText.Of(n);
+
+    private static string Place(int n) => n >= 0 && n < Places.Length ? Places[n] : Number(n) + "e";
+}

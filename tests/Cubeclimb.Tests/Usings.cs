@@ -1,0 +1,2 @@
+// The hand-built races shared with the benchmarks.
+global using Cubeclimb.Fixtures;
