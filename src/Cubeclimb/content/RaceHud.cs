@@ -5,7 +5,7 @@ namespace Cubeclimb.Content;
 
 /// <summary>
 /// The race's screen: countdown, start banner, placement, the live standings box, the pieces
-/// counter, the sound and back buttons, the messages, and the finish canvas with its win panel.
+/// counter, the sound and back buttons, the message, and the finish canvas with its win panel.
 /// The presenter on the race canvas keeps the parts that follow the race.
 /// </summary>
 internal static class RaceHud
@@ -29,8 +29,10 @@ internal static class RaceHud
     private const float PanelBelowRows = 148f;
     private const float PanelInset = 24f;
 
-    // The pieces counter at the bottom centre, the message and the start banner above it.
-    private const float CounterBottom = 24f;
+    // The pieces counter at the top right, under the placement: clear of the standings on the
+    // left, and of the player's racer, which the camera keeps in the lower half of the view.
+    private const float CounterTop = 196f;
+    private const float CounterWidth = 224f;
     private const float CounterHeight = 84f;
 
     private static readonly Rgba Dark = new(0.10f, 0.12f, 0.20f, 0.82f);
@@ -53,9 +55,8 @@ internal static class RaceHud
         ctl.text_start = Make.Text(count, "3", 170f, Rgba.White, outline: true);
         ctl.text_start.Outline.Distance = 5f;
 
-        // Above the pieces counter, clear of the player's racer in a portrait window and of the
-        // counter in a landscape one.
-        var banner = Make.Widget(s, "start banner", canvasNode, V(0.5f, 1f), V(0, -(CounterBottom + CounterHeight + 16)), V(470, 96), V(0.5f, 1f));
+        // At the bottom, below the player's racer in windows of every shape.
+        var banner = Make.Widget(s, "start banner", canvasNode, V(0.5f, 1f), V(0, -24), V(470, 96), V(0.5f, 1f));
         banner.Add(new ImageWidget { Picture = Pictures.Rounded("banner", 235, 48, 14f), Tint = Palette.Shade });
         var bannerText = Make.Widget(s, "text", banner, V(0.5f, 0.5f), Vector2.Zero, V(450, 80));
         Make.Text(bannerText, "Hold and drag to steer", 38f, Rgba.White);
@@ -72,8 +73,8 @@ internal static class RaceHud
         BuildStandings(s, ctl, hud, canvasNode);
         BuildCounter(s, hud, canvasNode);
 
-        // Under the standings box, where neither the start banner nor the counter stands.
-        var done = Make.Widget(s, "rivals done", canvasNode, V(0.5f, 0f), V(0, 8 + BoxHeading + Rows * RowHeight + BoxMargin + 12), V(500, 50), V(0.5f, 0f));
+        // Under the standings box and the counter, above the player's racer.
+        var done = Make.Widget(s, "rivals done", canvasNode, V(0.5f, 0f), V(0, CounterTop + CounterHeight + 12), V(500, 50), V(0.5f, 0f));
         done.Add(new ImageWidget { Picture = Pictures.Rounded("message", 250, 25, 10f), Tint = Palette.Shade });
         Make.Text(Make.Widget(s, "text", done, V(0.5f, 0.5f), Vector2.Zero, V(490, 46)), "Every rival is done - you can still finish!", 25f, Palette.Gold);
         done.SetActive(false);
@@ -113,20 +114,20 @@ internal static class RaceHud
     }
 
     /// <summary>
-    /// The pieces counter at the bottom centre: a stack icon, "pieces / need" for the wall ahead
+    /// The pieces counter at the top right: a stack icon, "pieces / need" for the wall ahead
     /// and a line saying what that means; it turns green once the stack will break the wall.
     /// </summary>
     private static void BuildCounter(Scene s, RaceHudPresenter hud, Node canvasNode)
     {
-        var counter = Make.Widget(s, "pieces", canvasNode, V(0.5f, 1f), V(0, -CounterBottom), V(280, CounterHeight), V(0.5f, 1f));
-        var back = counter.Add(new ImageWidget { Picture = Pictures.Rounded("counter", 140, 42, 14f), Tint = Dark });
-        var icon = Make.Widget(s, "icon", counter, V(0f, 0f), V(14, 8), V(44, 50), V(0f, 0f));
+        var counter = Make.Widget(s, "pieces", canvasNode, V(1f, 0f), V(-12, CounterTop), V(CounterWidth, CounterHeight), V(1f, 0f));
+        var back = counter.Add(new ImageWidget { Picture = Pictures.Rounded("counter", 112, 42, 14f), Tint = Dark });
+        var icon = Make.Widget(s, "icon", counter, V(0f, 0f), V(12, 10), V(40, 45), V(0f, 0f));
         icon.Add(new ImageWidget { Picture = Pictures.Stack(), Tint = Rgba.White });
-        var numbers = Make.Widget(s, "numbers", counter, V(0f, 0f), V(66, 2), V(200, 58), V(0f, 0f));
-        hud.CounterText = Make.Text(numbers, "0 / 0", 46f, Rgba.White, outline: true);
+        var numbers = Make.Widget(s, "numbers", counter, V(0f, 0f), V(58, 2), V(CounterWidth - 64, 56), V(0f, 0f));
+        hud.CounterText = Make.Text(numbers, "0 / 0", 42f, Rgba.White, outline: true);
         hud.CounterText.Outline.Distance = 2f;
-        var caption = Make.Widget(s, "caption", counter, V(0.5f, 1f), V(0, -4), V(270, 24), V(0.5f, 1f));
-        hud.CounterCaption = Make.Text(caption, "", 20f, new Rgba(0.92f, 0.94f, 1f));
+        var caption = Make.Widget(s, "caption", counter, V(0.5f, 1f), V(0, -5), V(CounterWidth - 10, 24), V(0.5f, 1f));
+        hud.CounterCaption = Make.Text(caption, "", 19f, new Rgba(0.92f, 0.94f, 1f));
         hud.Counter = counter;
         hud.CounterBack = back;
         hud.ShortTint = Dark;

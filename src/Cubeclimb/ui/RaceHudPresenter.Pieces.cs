@@ -9,7 +9,7 @@ public sealed partial class RaceHudPresenter
     /// <summary>Seconds the shortfall popup stays up; it fades over the last third and rises as it goes.</summary>
     public const float ShortfallSeconds = 1.8f;
 
-    /// <summary>The counter's box: shown while the player has a wall ahead.</summary>
+    /// <summary>The counter's box: shown from GO while the player has a wall ahead.</summary>
     public Node Counter = null!;
 
     /// <summary>The counter's background, tinted <see cref="ShortTint"/> or <see cref="EnoughTint"/>.</summary>
@@ -28,8 +28,8 @@ public sealed partial class RaceHudPresenter
     public TextLabel Shortfall = null!;
 
     /// <summary>Captions under the counter.</summary>
-    public const string ShortCaption = "pieces to break the wall";
-    public const string EnoughCaption = "enough: break through!";
+    public const string ShortCaption = "to break the wall";
+    public const string EnoughCaption = "enough: break it!";
 
     /// <summary>Height of the popup above the player's character, in world units.</summary>
     private const float PopupHeight = 3.1f;
@@ -65,8 +65,9 @@ public sealed partial class RaceHudPresenter
         var player = ctl.gamer;
         var walls = ctl.barrieres;
         int lastStage = ctl.stage.ChildCount - (terre_controller.inst?.nbre_end ?? 0) - 1;
-        // A wall ahead: the player races and stands below the last stage.
-        bool ahead = !panel && player.stop_counting && player.niveaux < lastStage && player.niveaux < walls.Count;
+        // From GO (the countdown's digits have the screen before), while the player races and
+        // stands below the last stage, so a wall is ahead.
+        bool ahead = !panel && ctl.game_start && player.stop_counting && player.niveaux < lastStage && player.niveaux < walls.Count;
         Show(Counter, ahead);
         if (!ahead) return;
         int pieces = player.comp;
@@ -76,8 +77,12 @@ public sealed partial class RaceHudPresenter
         _shownNeed = need;
         CounterText.Text = DecimalText.Of(pieces) + " / " + DecimalText.Of(need);
         bool enough = pieces >= need;
-        CounterCaption.Text = enough ? EnoughCaption : ShortCaption;
-        CounterBack.Tint = enough ? EnoughTint : ShortTint;
+        var caption = enough ? EnoughCaption : ShortCaption;
+        if (!ReferenceEquals(CounterCaption.Text, caption))
+        {
+            CounterCaption.Text = caption;
+            CounterBack.Tint = enough ? EnoughTint : ShortTint;
+        }
     }
 
     private void UpdateShortfall(main_player_controler ctl)

@@ -15,7 +15,7 @@ public class RaceHudTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_standings_box_waits_for_its_rows_then_fits_every_racer_under_a_KO_heading(int seed)
+    public void The_standings_box_and_the_counter_wait_for_GO_then_the_box_fits_every_racer_under_a_KO_heading(int seed)
     {
         var game = RaceGame.Load(seed);
         var ctl = game.Controller();
@@ -23,9 +23,11 @@ public class RaceHudTests
         game.Frames(60);
         Assert.False(ctl.game_start);
         Assert.False(hud.Standings.ActiveSelf); // no empty box during the countdown
+        Assert.False(hud.Counter.ActiveSelf); // nor the counter, where the digits count down
 
         game.Frames(150);
         Assert.True(hud.Standings.ActiveSelf);
+        Assert.True(hud.Counter.ActiveSelf);
         int racers = ctl.bots.Count + 1;
         var box = Rect(hud.Standings);
         Assert.Equal(hud.StandingsChrome + racers * hud.StandingsRow, box.H);
