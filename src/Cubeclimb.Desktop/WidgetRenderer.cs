@@ -14,6 +14,12 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
     /// <summary>World labels are never drawn smaller than this many pixels in a 540-pixel-wide window.</summary>
     public const float MinWorldTextPixels = 11f;
 
+    /// <summary>A world label of font size 60 is never drawn taller than this share of the window's short side (others in proportion).</summary>
+    public const float MaxWorldTextShare = 0.1f;
+
+    /// <summary>A world picture (a flag) is never drawn taller than this share of the window's short side.</summary>
+    public const float MaxWorldPictureShare = 0.05f;
+
     private readonly List<UiLayout.Placed> _placed = [];
     private readonly List<(WorldWidget Widget, Vector2 Screen, float Px, float Outline)> _world = [];
     private readonly WorldLabelPlacement _placement = new();
@@ -65,14 +71,21 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             {
                 float iw = img.WorldWidth * ppu, ih = img.WorldHeight * ppu;
                 if (iw < 1f || ih < 1f) continue;
+                // A flag right in front of the camera stops growing with the name beside it.
+                float shrink = MathF.Min(1f, MaxWorldPictureShare * Math.Min(width, height) / ih);
+                iw *= shrink;
+                ih *= shrink;
                 box = new Rectangle(screen.X - iw / 2, screen.Y - ih / 2, iw, ih);
             }
             else if (w.Label is TextLabel label)
             {
                 px = label.FontSize / 100f * ppu;
                 if (px < 5f || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) continue;
-                // Far labels grow to a readable floor that follows the window's size.
-                float grow = MathF.Max(1f, MinWorldTextPixels * Math.Min(width, height) / 540f / px);
+                // Far labels grow to a readable floor that follows the window's size; one right
+                // in front of the camera stops growing before it fills the view.
+                float side = Math.Min(width, height);
+                float grow = MathF.Max(1f, MinWorldTextPixels * side / 540f / px);
+                grow = MathF.Min(grow, MathF.Max(MinWorldTextPixels * side / 540f, MaxWorldTextShare * side * label.FontSize / 60f) / px);
                 px *= grow;
                 outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu * grow) : 0f;
                 box = TextBox(label.Text, screen, px, label.Align, outline);
@@ -152,8 +165,15 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             TextAlign.Right => at.X - w,
             _ => at.X - w / 2,
         };
-        return new Rectangle(x - outline, at.Y - h / 2 - outline, w + 2 * outline, h + 2 * outline);
+        // The glyphs fill a line from about an eighth of its height (capitals and accents start
+        // lower than the font's ascent) to the bottom of the descenders.
+        float top = at.Y - h / 2 + GlyphTop * px;
+        float bottom = at.Y + h / 2 - GlyphBottom * px;
+        return new Rectangle(x - outline, top - outline, w + 2 * outline, bottom - top + 2 * outline);
     }
+
+    private const float GlyphTop = 0.12f;
+    private const float GlyphBottom = 0.04f;
 
     private static Color Faded(Rgba c, float alpha) => ColorX.From(c with { A = c.A * alpha });
 
