@@ -98,7 +98,7 @@ public static class CubesBench
 
     private static void Row(string name, string value) => Console.WriteLine($"| {name,-46} | {value,14} |");
 
-    private static void Frame(Game game, List<player_model> racers)
+    internal static void Frame(Game game, List<player_model> racers)
     {
         game.Frame(Dt);
         for (int r = 0; r < racers.Count; r++) racers[r].mise_a_jour_child_emplacement();
@@ -108,9 +108,12 @@ public static class CubesBench
     /// The tests' hand-built race (six stages, the last without a running spawner, 20 finish
     /// markers, walls of 40 cubes), racer i held on stage i, each with 30 pieces.
     /// </summary>
-    private static (Game, List<player_model>) Build()
+    private static (Game, List<player_model>) Build() => Build(Racers - 1, Pieces);
+
+    /// <summary>The same race with <paramref name="rivals"/> rivals carrying <paramref name="pieces"/> pieces each.</summary>
+    internal static (Game, List<player_model>) Build(int rivals, int pieces)
     {
-        var race = CubeRace.Build(stages: 6, rivals: Racers - 1, markers: 20, wallSize: 40, spawners: true);
+        var race = CubeRace.Build(stages: 6, rivals: rivals, markers: 20, wallSize: 40, spawners: true);
         race.Ctl.game_start = true;
         var racers = new List<player_model> { race.Player };
         racers.AddRange(race.Rivals);
@@ -120,7 +123,7 @@ public static class CubesBench
             racers[r].niveaux = r;
             root.Position = new Vector3(8f + 3f * r, 2f * r + 1f, 20f * r);
             root.Body!.IsKinematic = true;
-            race.Grow(racers[r], Pieces);
+            race.Grow(racers[r], pieces);
         }
         return (race.Game, racers);
     }

@@ -49,7 +49,7 @@ public static class DrawBench
     private static string Row(string name, double a, double b, double goal) =>
         string.Create(CultureInfo.InvariantCulture, $"| {name} | {a:0.00} | {b:0.00} | {a / b:0.00} | ≤ {goal:0.00} |");
 
-    private static (double Mine, double Bare, string What) DrawCost(int width, int height)
+    internal static (double Mine, double Bare, string What) DrawCost(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(width, height, "draw bench");
@@ -152,7 +152,7 @@ public static class DrawBench
     }
 
     /// <summary>Median wall time of `dotnet X.dll` runs that open a window, show one frame and exit.</summary>
-    private static (double Mine, double Bare) StartUp()
+    internal static (double Mine, double Bare) StartUp()
     {
         string baseDir = AppContext.BaseDirectory;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -173,7 +173,7 @@ public static class DrawBench
         return (Median(mine), Median(bare));
     }
 
-    private static double Launch(string exe, string[] args)
+    internal static double Launch(string exe, string[] args)
     {
         var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var sw = Stopwatch.StartNew();

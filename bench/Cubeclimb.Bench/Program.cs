@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--quick") || args.Contains("--json") || args.Length == 0) return QuickBench.Run(args);
         string[] rest = args.Length > 0 ? args[1..] : [];
         switch (args.Length > 0 ? args[0] : "")
         {
@@ -15,7 +16,7 @@ public static class Program
             case "race": return RaceBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Cubeclimb.Bench physics [FRAMES] [ROUNDS] | race | cubes | draw (under a display) | draw-shot FILE [WxH] [SECONDS] | draw-bare-window | draw-play");
+                Console.Error.WriteLine("usage: Cubeclimb.Bench [--quick] [--json] | physics [FRAMES] [ROUNDS] | race | cubes | draw (under a display) | draw-shot FILE [WxH] [SECONDS] | draw-bare-window | draw-play");
                 return 2;
         }
     }

@@ -58,7 +58,7 @@ public static class RaceBench
 
     private static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
 
-    private readonly record struct Sample(double Ms, long Bytes);
+    internal readonly record struct Sample(double Ms, long Bytes);
 
     private static Game NewRace(int seed)
     {
@@ -68,7 +68,7 @@ public static class RaceBench
         return game;
     }
 
-    private static void Race(int seed, int seconds, out List<Sample> countdown, out List<Sample> racing, Split? split = null)
+    internal static void Race(int seed, int seconds, out List<Sample> countdown, out List<Sample> racing, Split? split = null)
     {
         var game = NewRace(seed);
         var timings = game.Scene.Physics.Timings;

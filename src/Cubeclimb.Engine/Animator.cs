@@ -14,6 +14,10 @@ public sealed class Animator : Component
     // clip played for its length must read as played through.
     private double _normalized;
 
+    /// <summary>
+    /// The state graph. Setting it enters its default state at normalised time 0; with none (null)
+    /// the animator stands still and reports an empty state name.
+    /// </summary>
     public AnimatorGraph? Graph
     {
         get => _graph;
@@ -28,16 +32,15 @@ public sealed class Animator : Component
     /// <summary>Playback speed: 1 plays clips at their length.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Sets integer parameter <paramref name="name"/>; transitions look at it the next time the animator advances (after this frame's calls).</summary>
     public void SetInteger(string name, int value) => _ints[name] = value;
 
+    /// <summary>Integer parameter <paramref name="name"/>; 0 when it was never set.</summary>
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
     /// <summary>The current state of layer 0 (only one layer exists).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
         new(_state?.Name ?? "", (float)_normalized);
-
-    /// <summary>Seconds of clip time played in the current state.</summary>
-    public float StateTime => _state is null ? 0f : (float)(_normalized * _state.Seconds);
 
     internal void Advance(float dt)
     {

@@ -10,9 +10,16 @@ public sealed class AnimatorGraph(string defaultState)
     private readonly Dictionary<string, AnimState> _states = new(StringComparer.Ordinal);
     private readonly List<AnimTransition> _transitions = [];
 
+    /// <summary>The state an animator enters when it is given this graph.</summary>
     public string DefaultState { get; } = defaultState;
+    /// <summary>The transitions in the order they were added: on each advance the first that applies is taken, at most one per frame.</summary>
     public IReadOnlyList<AnimTransition> Transitions => _transitions;
 
+    /// <summary>
+    /// Adds state <paramref name="name"/> (replacing one of that name) with a clip of
+    /// <paramref name="seconds"/> seconds; <paramref name="loop"/> marks a clip that repeats.
+    /// </summary>
+    /// <returns>This graph, so states and transitions can be chained.</returns>
     public AnimatorGraph State(string name, float seconds, bool loop)
     {
         _states[name] = new AnimState(name, seconds, loop);
@@ -33,9 +40,20 @@ public sealed class AnimatorGraph(string defaultState)
         return this;
     }
 
+    /// <summary>The state named <paramref name="name"/>; a name that was never added throws <see cref="KeyNotFoundException"/>.</summary>
     public AnimState GetState(string name) => _states[name];
 }
 
+/// <summary>One state of an <see cref="AnimatorGraph"/>.</summary>
+/// <param name="Name">The state's name, as transitions and <see cref="AnimatorStateInfo.IsName"/> refer to it.</param>
+/// <param name="Seconds">Length of the state's clip in seconds at speed 1: normalised time 1 once played for that long.</param>
+/// <param name="Loop">The clip repeats. Advancing does not look at it: normalised time grows past 1 either way.</param>
 public sealed record AnimState(string Name, float Seconds, bool Loop);
 
+/// <summary>One transition of an <see cref="AnimatorGraph"/> (made by <see cref="AnimatorGraph.When"/> and <see cref="AnimatorGraph.AfterPlayed"/>).</summary>
+/// <param name="From">The state it leaves; null means from any state other than <paramref name="To"/>.</param>
+/// <param name="To">The state it enters (at normalised time 0).</param>
+/// <param name="Param">The integer parameter it looks at.</param>
+/// <param name="Value">The value that parameter must have.</param>
+/// <param name="AfterPlayed">Taken only once the current state has played through (normalised time 1 or more).</param>
 public sealed record AnimTransition(string? From, string To, string Param, int Value, bool AfterPlayed);

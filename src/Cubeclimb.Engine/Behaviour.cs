@@ -37,12 +37,17 @@ public abstract class Behaviour : Component
     /// <summary>True when the type overrides a trigger callback.</summary>
     internal bool HearsTriggers { get; private set; }
 
-    public bool IsActiveAndEnabled => Enabled && Node.ActiveInHierarchy;
-
+    /// <summary>
+    /// Called once, when the scene has been built or right after the behaviour's template was cloned,
+    /// whether or not the node is active; the rest of that build already exists. A behaviour added
+    /// at another time gets it just before its <see cref="Start"/>.
+    /// </summary>
     public virtual void OnLoad() { }
 
+    /// <summary>Called once, in the first frame in which the behaviour is enabled and its node active, before that frame's <see cref="Update"/> calls.</summary>
     public virtual void Start() { }
 
+    /// <summary>Called every frame while active and enabled, after that frame's physics and first-frame calls; <see cref="Time.DeltaTime"/> is the frame's length.</summary>
     public virtual void Update() { }
 
     /// <summary>A solid contact between one of this node's colliders (or its body's) and another began.</summary>

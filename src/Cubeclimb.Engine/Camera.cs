@@ -5,8 +5,13 @@ public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees (for a portrait 9:16 window; see <see cref="Subject"/>).</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Distance of the near clipping plane, in world units: nothing closer is drawn.</summary>
     public float Near { get; set; } = 0.1f;
+
+    /// <summary>Distance of the far clipping plane, in world units: nothing farther is drawn.</summary>
     public float Far { get; set; } = 500f;
+
+    /// <summary>The colour the view is cleared to before anything is drawn (the sky).</summary>
     public Rgba Background { get; set; } = new(0.55f, 0.8f, 0.95f);
 
     /// <summary>

@@ -7,6 +7,7 @@ namespace Cubeclimb.Engine;
 /// </summary>
 public sealed class FramePacing
 {
+    /// <summary>Frames per second the desktop paces to while vertical sync is off (30 by default; 0 or less: as fast as it can). Not used while vertical sync is on.</summary>
     public int TargetFrameRate { get; set; } = 30;
 
     /// <summary>0 = off, 1 = every vertical blank.</summary>

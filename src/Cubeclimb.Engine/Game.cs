@@ -17,6 +17,12 @@ public sealed class Game
     private readonly Func<Game, int, Scene> _buildScene;
     private int? _pendingLoad;
 
+    /// <summary>
+    /// A game whose scenes <paramref name="buildScene"/> makes: it is called with the game and a scene
+    /// index on every load and returns the built scene. Nothing is loaded until the first
+    /// <see cref="LoadSceneNow"/>. Facilities <paramref name="services"/> leaves out (or all of them,
+    /// when it is null) get their in-memory or silent forms.
+    /// </summary>
     public Game(Func<Game, int, Scene> buildScene, GameServices? services = null)
     {
         _buildScene = buildScene;
@@ -33,19 +39,29 @@ public sealed class Game
     /// <summary>The game being stepped on this thread.</summary>
     public static Game Current => _current ?? throw new InvalidOperationException("no game is running on this thread");
 
+    /// <summary>True when a game is current on this thread, so <see cref="Current"/> does not throw.</summary>
     public static bool HasCurrent => _current is not null;
 
+    /// <summary>The current scene. Before the first load it is an empty placeholder (index -1); a load replaces it at the end of a frame.</summary>
     public Scene Scene { get; private set; }
+    /// <summary>The stored settings (in memory unless the services gave a file).</summary>
     public Settings Settings { get; }
+    /// <summary>The game's one random generator, seeded with <see cref="GameServices.Seed"/>: the same seed replays the same game.</summary>
     public Rng Rng { get; }
+    /// <summary>The game's log.</summary>
     public Log Log { get; }
+    /// <summary>Where the start and end of a game are recorded.</summary>
     public Analytics Analytics { get; }
+    /// <summary>Fills <see cref="Input"/> at the start of every frame; it may be replaced between frames (the autopilot wraps another source).</summary>
     public IInputSource InputSource { get; set; }
+    /// <summary>This frame's input snapshot: filled by <see cref="InputSource"/>, then the stick written by <see cref="Pointer"/>. Behaviours read it through the static <see cref="Engine.Input"/>.</summary>
     public InputState Input { get; } = new();
 
     /// <summary>Delivers each frame's pointer to the screen's widgets and the on-screen stick.</summary>
     public ScreenPointer Pointer { get; } = new();
+    /// <summary>The backend every <see cref="AudioSource.Play"/> goes through (headless: a <see cref="RecordingAudio"/>).</summary>
     public IAudioBackend Audio { get; set; }
+    /// <summary>The frame-rate target and vertical sync; the desktop honours them, the headless runner ignores them.</summary>
     public FramePacing Pacing { get; } = new();
 
     /// <summary>Seconds covered by the current frame.</summary>

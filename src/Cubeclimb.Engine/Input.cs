@@ -3,11 +3,15 @@ namespace Cubeclimb.Engine;
 /// <summary>The input snapshot of the game running on this thread.</summary>
 public static class Input
 {
+    /// <summary>A touch began in this frame (see <see cref="InputState.TouchBegan"/>).</summary>
     public static bool TouchBegan => Game.Current.Input.TouchBegan;
+    /// <summary>A touch is held during this frame.</summary>
     public static bool TouchHeld => Game.Current.Input.TouchHeld;
+    /// <summary>A stick axis in [-1, 1]: <see cref="InputState.HorizontalAxis"/> or <see cref="InputState.VerticalAxis"/>; any other name reads 0.</summary>
     public static float GetAxis(string name) => Game.Current.Input.GetAxis(name);
 
     /// <summary>Size in pixels of the screen the game is shown on (a portrait phone's without a window).</summary>
     public static int ScreenWidth => Game.Current.Input.ScreenWidth;
+    /// <summary>Height in pixels of that screen.</summary>
     public static int ScreenHeight => Game.Current.Input.ScreenHeight;
 }

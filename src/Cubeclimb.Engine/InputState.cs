@@ -16,11 +16,14 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 public sealed class InputState
 {
+    /// <summary>Name of the stick's left-right axis: positive to the right.</summary>
     public const string HorizontalAxis = "Horizontal";
+    /// <summary>Name of the stick's up-down axis: positive towards the top of the screen.</summary>
     public const string VerticalAxis = "Vertical";
 
     /// <summary>Screen size in pixels assumed where there is no window (a portrait phone's).</summary>
     public const int DefaultScreenWidth = 540;
+    /// <summary>Height in pixels of that screen.</summary>
     public const int DefaultScreenHeight = 960;
 
     /// <summary>A touch began in this frame.</summary>
@@ -29,11 +32,14 @@ public sealed class InputState
     /// <summary>A touch is held during this frame.</summary>
     public bool TouchHeld { get; set; }
 
+    /// <summary>The left-right axis in [-1, 1]; <see cref="SetStick"/> writes both axes and keeps them within the unit circle.</summary>
     public float Horizontal { get; set; }
+    /// <summary>The up-down axis in [-1, 1] (see <see cref="Horizontal"/>).</summary>
     public float Vertical { get; set; }
 
     /// <summary>Size in pixels of the screen that <see cref="Pointer"/> is measured on.</summary>
     public int ScreenWidth { get; set; } = DefaultScreenWidth;
+    /// <summary>Height in pixels of that screen.</summary>
     public int ScreenHeight { get; set; } = DefaultScreenHeight;
 
     /// <summary>Where the pointer is, in pixels from the screen's top left corner.</summary>
@@ -48,6 +54,7 @@ public sealed class InputState
     /// <summary>The pointer went up during this frame.</summary>
     public bool PointerReleased { get; set; }
 
+    /// <summary>The axis named <see cref="HorizontalAxis"/> or <see cref="VerticalAxis"/>; any other name reads 0.</summary>
     public float GetAxis(string name) => name switch
     {
         HorizontalAxis => Horizontal,

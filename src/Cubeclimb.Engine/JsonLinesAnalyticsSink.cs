@@ -13,14 +13,21 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     private readonly Action<string> _report;
     private bool _failed;
 
+    /// <summary>
+    /// A sink appending to <paramref name="path"/> (nothing is opened before the first event, and the
+    /// folder is made then); <paramref name="report"/> receives the one-line notice when the file cannot
+    /// be written.
+    /// </summary>
     public JsonLinesAnalyticsSink(string path, Action<string>? report = null)
     {
         FilePath = path;
         _report = report ?? (_ => { });
     }
 
+    /// <summary>The file events are appended to.</summary>
     public string FilePath { get; }
 
+    /// <summary>The default file: $XDG_STATE_HOME/cubeclimb/analytics.jsonl, else ~/.local/state/cubeclimb/analytics.jsonl (a relative XDG_STATE_HOME is ignored).</summary>
     public static string DefaultPath()
     {
         var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
@@ -31,6 +38,10 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         return Path.Combine(state, "cubeclimb", "analytics.jsonl");
     }
 
+    /// <summary>
+    /// Appends <c>{"event":"name"}</c>, or <c>{"event":"name","score":s}</c> with the score in invariant
+    /// round-trip form, as one line. After the first failed write every later event is dropped.
+    /// </summary>
     public void Write(string name, float? score)
     {
         if (_failed) return;

@@ -7,14 +7,19 @@ namespace Cubeclimb.Engine;
 /// </summary>
 public sealed class Material(string name, Rgba color, Texture? mainTexture = null)
 {
+    /// <summary>The material's name (what <see cref="ToString"/> shows); copies keep it.</summary>
     public string Name { get; } = name;
+    /// <summary>The colour drawn (with a texture: its tint). Every renderer sharing the material shows a change.</summary>
     public Rgba Color { get; set; } = color;
+    /// <summary>The texture repeated over box faces (see <see cref="TextureScale"/>); null draws the plain colour.</summary>
     public Texture? MainTexture { get; set; } = mainTexture;
 
     /// <summary>How many world units one repeat of the texture covers on a box face.</summary>
     public float TextureScale { get; set; } = 1f;
 
+    /// <summary>A new material with the same name, colour, texture and scale, for one renderer to change alone.</summary>
     public Material Copy() => new(Name, Color, MainTexture) { TextureScale = TextureScale };
 
+    /// <summary>The material's name.</summary>
     public override string ToString() => Name;
 }

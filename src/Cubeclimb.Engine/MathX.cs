@@ -9,9 +9,12 @@ namespace Cubeclimb.Engine;
 /// </summary>
 public static class MathX
 {
+    /// <summary>Degrees in one radian.</summary>
     public const float Rad2Deg = 57.29578f;
+    /// <summary>Radians in one degree.</summary>
     public const float Deg2Rad = 0.017453292f;
 
+    /// <summary><paramref name="t"/> clamped to [0, 1] (NaN passes through).</summary>
     public static float Clamp01(float t) => t < 0f ? 0f : t > 1f ? 1f : t;
 
     /// <summary>Rotation from Euler angles in degrees.</summary>

@@ -8,6 +8,7 @@ public sealed class MeshRenderer : Component
     private List<Material> _materials = [];
     private bool _ownCopies;
 
+    /// <summary>The shape drawn (a box by default).</summary>
     public MeshKind Mesh { get; set; } = MeshKind.Box;
 
     /// <summary>Size of the mesh in the node's space, before the node's own scale.</summary>
@@ -16,6 +17,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Offset of the mesh centre from the node, in the node's space.</summary>
     public Vector3 Center { get; set; }
 
+    /// <summary>A disabled renderer is not drawn; its node and the node's children are not affected otherwise.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Bumped when a slot changes, so drawing code can batch by material.</summary>
@@ -28,6 +30,7 @@ public sealed class MeshRenderer : Component
         init { _materials = [.. value]; }
     }
 
+    /// <summary>Number of material slots; a renderer with none is not drawn.</summary>
     public int MaterialCount => _materials.Count;
 
     /// <summary>The material drawn in slot <paramref name="slot"/> (shared or this renderer's copy).</summary>

@@ -31,6 +31,7 @@ public sealed class Node
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
+    /// <summary>The tag of a node nobody has tagged (and what a null tag is stored as).</summary>
     public const string Untagged = "Untagged";
 
     internal Node(Scene scene, string name, Node? parent)
@@ -52,6 +53,7 @@ public sealed class Node
     /// <summary>Creation order inside the scene: a stable key for deterministic ordering.</summary>
     public int Id { get; }
 
+    /// <summary>The node's name, as <see cref="Find"/> looks it up; names need not be unique.</summary>
     public string Name { get; set; }
 
     /// <summary>One tag per node, compared as an exact string; "Untagged" by default.</summary>
@@ -67,6 +69,7 @@ public sealed class Node
         }
     }
 
+    /// <summary>True when the node's tag is exactly <paramref name="tag"/> (ordinal, case-sensitive).</summary>
     public bool CompareTag(string tag) => _tag == tag;
 
     /// <summary>True once the node has been destroyed; a destroyed node reads as none.</summary>
@@ -90,10 +93,14 @@ public sealed class Node
     internal Node? ParentNode { get; private set; }
     internal bool IsSceneRoot { get; init; }
 
+    /// <summary>Number of children, inactive ones and ones scheduled for destruction included (a destroyed child leaves at the end of its frame).</summary>
     public int ChildCount => _children.Count;
+    /// <summary>Child number <paramref name="index"/>, from 0, in order of attachment; out of range throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public Node GetChild(int index) => _children[index];
+    /// <summary>The child attached last; throws <see cref="ArgumentOutOfRangeException"/> when there is none.</summary>
     public Node LastChild => _children[^1];
     internal List<Node> ChildList => _children;
+    /// <summary>The node's components in the order they were attached.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Bumped whenever the world transform of this node changes (including through a parent).</summary>
@@ -113,8 +120,10 @@ public sealed class Node
 
     // ---- active flags ----------------------------------------------------------------------
 
+    /// <summary>The node's own active flag, whatever its parents' flags are.</summary>
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>True when the node and every node above it are active; false once destroyed.</summary>
     public bool ActiveInHierarchy
     {
         get
@@ -127,6 +136,11 @@ public sealed class Node
         }
     }
 
+    /// <summary>
+    /// Sets the node's own active flag; its children keep theirs. Behaviours that have not started
+    /// yet get their first-frame call in the next first-frame pass after the node becomes active;
+    /// physics sees the change before the next step.
+    /// </summary>
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
@@ -136,12 +150,14 @@ public sealed class Node
 
     // ---- transform ------------------------------------------------------------------------
 
+    /// <summary>Position in the parent's space (the world for a top-level node); the parent's scale does not apply. Writing it moves the subtree and, for a body's node, the body.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; Invalidate(); }
     }
 
+    /// <summary>Rotation relative to the parent (the world for a top-level node), normalised on write.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -156,6 +172,10 @@ public sealed class Node
     }
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>
+    /// World position, composed from the parents. Writing it keeps the parent and moves the subtree;
+    /// on a body's node it teleports the body before the next step.
+    /// </summary>
     public Vector3 Position
     {
         get { UpdateWorld(); return _worldPosition; }
@@ -168,6 +188,7 @@ public sealed class Node
         }
     }
 
+    /// <summary>World rotation, composed from the parents and normalised on write; writing it on a body's node turns the body before the next step.</summary>
     public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
@@ -183,9 +204,8 @@ public sealed class Node
     /// <summary>World +z of the node's rotation.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>World +y of the node's rotation.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Sets world position and rotation in one write.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -255,10 +275,13 @@ public sealed class Node
         Scene.StructureChanged(this);
     }
 
-    public int GetSiblingIndex() => ParentNode?._children.IndexOf(this) ?? -1;
-
     // ---- components -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Makes a <typeparamref name="T"/> and attaches it. A behaviour added outside a scene build or a
+    /// clone gets its load call just before its first-frame call. A second rigid body on one node
+    /// throws <see cref="InvalidOperationException"/>.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -282,6 +305,7 @@ public sealed class Node
         Scene.OnComponentAdded(c);
     }
 
+    /// <summary>The first component on this node (not its children) that is a <typeparamref name="T"/>, in attachment order; null when there is none.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
@@ -354,5 +378,6 @@ public sealed class Node
         Invalidate();
     }
 
+    /// <summary>The node's name, marked "(destroyed)" once it is.</summary>
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -8,8 +8,10 @@ public sealed class Rng
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A generator started from <paramref name="seed"/> (see <see cref="Reseed"/>).</summary>
     public Rng(int seed) => Reseed(seed);
 
+    /// <summary>Restarts the sequence from <paramref name="seed"/>: one seed gives the same numbers on any machine, every seed a usable sequence.</summary>
     public void Reseed(int seed)
     {
         ulong x = (ulong)(uint)seed ^ 0x9E3779B97F4A7C15UL;
@@ -26,6 +28,7 @@ public sealed class Rng
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>The next 32 random bits of the sequence; each <see cref="Range(int, int)"/> or <see cref="Range(float, float)"/> call uses exactly one, except an empty integer range, which uses none.</summary>
     public uint NextUInt()
     {
         uint result = RotL(_s1 * 5, 7) * 9;

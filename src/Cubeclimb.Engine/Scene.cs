@@ -24,6 +24,11 @@ public sealed class Scene
     private int _nextNodeId;
     private int _alive;
 
+    /// <summary>
+    /// An empty scene of <paramref name="game"/>, with its own physics world: content builders make it
+    /// and fill it. <paramref name="index"/> is the number <see cref="Game.LoadScene"/> knows it by;
+    /// <paramref name="name"/> is for logs and tests.
+    /// </summary>
     public Scene(Game game, int index, string name)
     {
         Game = game;
@@ -33,15 +38,20 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
     }
 
+    /// <summary>The game the scene belongs to.</summary>
     public Game Game { get; }
+    /// <summary>The scene's number, as <see cref="Game.LoadScene"/> takes it; -1 for the placeholder before the first load.</summary>
     public int Index { get; }
+    /// <summary>The scene's name, for logs and tests.</summary>
     public string Name { get; }
 
     /// <summary>The hidden root whose children are the scene's top-level nodes.</summary>
     internal Node Root { get; }
 
+    /// <summary>The top-level nodes in order, inactive ones included. A live view: do not hold it across changes to the tree.</summary>
     public IReadOnlyList<Node> TopLevel => Root.ChildList;
 
+    /// <summary>The scene's physics world; it is released when the scene is replaced.</summary>
     public PhysicsWorld Physics { get; }
 
     /// <summary>Seconds of frame time since this scene loaded.</summary>

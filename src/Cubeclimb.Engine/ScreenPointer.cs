@@ -35,6 +35,7 @@ public sealed class ScreenPointer
 
     /// <summary>Where the stick's press began and where its knob is now, in pixels.</summary>
     public Vector2 StickOrigin { get; private set; }
+    /// <summary>Where the stick's knob is: the pointer, kept within <see cref="StickRadiusPixels"/> of <see cref="StickOrigin"/>.</summary>
     public Vector2 StickKnob { get; private set; }
 
     /// <summary>The stick's full deflection in pixels on the current screen.</summary>

@@ -49,12 +49,16 @@ public sealed class Settings
         return s;
     }
 
+    /// <summary>True when an int or a string is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>The int stored under <paramref name="key"/>; <paramref name="fallback"/> when no int is stored there (a string under that key included).</summary>
     public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
 
+    /// <summary>The string stored under <paramref name="key"/>; <paramref name="fallback"/> when no string is stored there (an int under that key included).</summary>
     public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
 
+    /// <summary>Stores an int under <paramref name="key"/>, replacing a string there; the file form rewrites its file at once.</summary>
     public void SetInt(string key, int value)
     {
         _strings.Remove(key);
@@ -62,6 +66,7 @@ public sealed class Settings
         Save();
     }
 
+    /// <summary>Stores a string (null as empty) under <paramref name="key"/>, replacing an int there; the file form rewrites its file at once.</summary>
     public void SetString(string key, string value)
     {
         _ints.Remove(key);

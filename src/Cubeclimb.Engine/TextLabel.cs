@@ -6,9 +6,14 @@ namespace Cubeclimb.Engine;
 /// </summary>
 public sealed class TextLabel : Component
 {
+    /// <summary>The text shown; empty draws nothing. On a canvas long lines wrap to the widget's width.</summary>
     public string Text { get; set; } = "";
+    /// <summary>Colour of the text (white by default).</summary>
     public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Size of the text: reference units on a canvas, hundredths of a world unit in the world.</summary>
     public float FontSize { get; set; } = 32f;
+    /// <summary>Horizontal alignment of the lines (centred by default).</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>The label's outline (off by default).</summary>
     public Outline Outline { get; } = new();
 }

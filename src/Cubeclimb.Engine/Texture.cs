@@ -3,6 +3,11 @@ namespace Cubeclimb.Engine;
 /// <summary>A picture made in code: RGBA8 pixels, rows from the top.</summary>
 public sealed class Texture
 {
+    /// <summary>
+    /// A <paramref name="width"/> × <paramref name="height"/> texture from RGBA8 data, rows from the top.
+    /// The array is kept, not copied; a length other than width · height · 4 throws
+    /// <see cref="ArgumentException"/>.
+    /// </summary>
     public Texture(string name, int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
@@ -12,17 +17,15 @@ public sealed class Texture
         Pixels = rgba;
     }
 
+    /// <summary>The texture's name (what <see cref="ToString"/> shows).</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
+    /// <summary>The RGBA8 pixels, four bytes each, rows from the top. The desktop uploads them on first draw and keeps that copy, so treat them as read-only.</summary>
     public byte[] Pixels { get; }
 
-    /// <summary>Nearest texture-space colour, for tests and previews.</summary>
-    public Rgba PixelAt(int x, int y)
-    {
-        int i = (y * Width + x) * 4;
-        return Rgba.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-    }
-
+    /// <summary>The texture's name.</summary>
     public override string ToString() => Name;
 }

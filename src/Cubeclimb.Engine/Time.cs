@@ -6,8 +6,6 @@ public static class Time
     /// <summary>Seconds covered by the current frame.</summary>
     public static float DeltaTime => Game.Current.DeltaTime;
 
-    /// <summary>Seconds of frame time since the current scene loaded.</summary>
-    public static float SinceSceneLoad => (float)Game.Current.Scene.Time;
-
+    /// <summary>Frames the game has completed; during a frame it does not count that frame yet.</summary>
     public static long FrameCount => Game.Current.FrameCount;
 }

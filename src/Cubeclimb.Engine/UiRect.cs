@@ -9,9 +9,13 @@ namespace Cubeclimb.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
+    /// <summary>The point of the parent rectangle (the window, when the parent has none) the widget is placed from: (0, 0) top left to (1, 1) bottom right.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the widget's pivot from the anchor, in reference units; +y is down.</summary>
     public Vector2 Offset { get; set; }
+    /// <summary>Width and height in reference units (100 × 40 by default).</summary>
     public Vector2 Size { get; set; } = new(100, 40);
+    /// <summary>The point of the widget that sits on the anchor plus offset: (0, 0) its top left to (1, 1) its bottom right.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>

@@ -7,6 +7,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Full extents of the box in the node's space (1 × 1 × 1 by default), times the node's scale; a change reaches physics before the next step.</summary>
     public Vector3 Size
     {
         get => _size;

@@ -29,6 +29,11 @@ public abstract class Collider : Component
         set { if (_enabled != value) { _enabled = value; Changed(); } }
     }
 
+    /// <summary>
+    /// A trigger overlaps without collision response and reports through the trigger callbacks; one
+    /// side of a trigger pair must be a body, and two triggers never pair. A change reaches physics
+    /// before the next step.
+    /// </summary>
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -55,6 +60,7 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Tells physics the shape changed: it is looked at again before the next step. Subclasses call it from their shape setters.</summary>
     protected void Changed()
     {
         if (Node is not null) Scene.Physics.OnColliderChanged(this);

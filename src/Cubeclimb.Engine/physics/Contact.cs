@@ -5,6 +5,4 @@ namespace Cubeclimb.Engine;
 /// other side: the other collider's body node when it has a body, else the collider's own node.
 /// </summary>
 public readonly record struct Contact(Collider Collider, Collider OtherCollider, Node Other)
-{
-    public RigidBody? OtherBody => Other.Body;
-}
+{}

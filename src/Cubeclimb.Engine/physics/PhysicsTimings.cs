@@ -26,6 +26,7 @@ public sealed class PhysicsTimings
     /// <summary>Steps timed.</summary>
     public int Steps { get; private set; }
 
+    /// <summary>Sets every sum and count back to zero; <see cref="Enabled"/> is left as it is.</summary>
     public void Reset()
     {
         StepTicks = SyncTicks = AfterTicks = 0;

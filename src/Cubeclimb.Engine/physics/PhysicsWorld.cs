@@ -43,7 +43,9 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Length of one physics step in seconds.</summary>
     public const float StepSeconds = 1f / 60f;
+    /// <summary>Most steps one frame runs; frame time beyond them is dropped, so a stalled frame does not make the next ones slower.</summary>
     public const int MaxStepsPerFrame = 4;
 
     private const double StepLength = StepSeconds;

@@ -35,24 +35,31 @@ public sealed class RigidBody : Component
 
     internal BodyState? State { get; set; }
 
+    /// <summary>
+    /// A kinematic body is moved by the game only: no gravity, collisions or forces move it, and it
+    /// stops when it becomes kinematic. False (the default): dynamic. It may change at any time.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;
         set { if (_isKinematic != value) { _isKinematic = value; Changed(); } }
     }
 
+    /// <summary>World axes a dynamic body may not move along or turn about (none by default); freezing every position axis makes it behave as kinematic.</summary>
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
         set { if (_constraints != value) { _constraints = value; Changed(); } }
     }
 
+    /// <summary>The body's mass (1 by default, at least 0.001): a force F changes its velocity by F·dt/m.</summary>
     public float Mass
     {
         get => _mass;
         set { _mass = MathF.Max(1e-3f, value); Changed(); }
     }
 
+    /// <summary>Whether gravity pulls the body while it is dynamic (on by default).</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -66,6 +73,11 @@ public sealed class RigidBody : Component
         set { _friction = MathF.Max(0f, value); Changed(); }
     }
 
+    /// <summary>
+    /// Linear velocity in world units per second. A value written while the body is out of the
+    /// simulation (before its first step, or while its node is inactive) is kept and given to it
+    /// when it comes in.
+    /// </summary>
     public Vector3 Velocity
     {
         get => Scene.Physics.GetVelocity(this);

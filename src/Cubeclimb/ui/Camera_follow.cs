@@ -15,10 +15,8 @@ namespace Cubeclimb;
 /// </remarks>
 public class Camera_follow : Behaviour
 {
-    private static Camera_follow? Inst = null;
-
     /// <summary>The scene's follow camera, looked up on every read.</summary>
-    public static Camera_follow? inst => Inst ?? Game.Current.Scene.FindObjectOfType<Camera_follow>();
+    public static Camera_follow? inst => Game.Current.Scene.FindObjectOfType<Camera_follow>();
 
     public Camera main_camera = null!;
 

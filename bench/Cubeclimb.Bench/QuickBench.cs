@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Cubeclimb.Desktop;
+using Cubeclimb.Engine;
+
+namespace Cubeclimb.Bench;
+
+/// <summary>
+/// The goals' figures from one run: race frame cost and allocations, the race frame against
+/// Jitter2's own step, drawing and start-up against bare raylib (under a display), a headless
+/// 120 s race of the program against real time, and how the frame cost grows with the pieces
+/// carried. `--quick` runs short versions (within a minute); `--json` prints one JSON object
+/// (a figure that cannot be measured here is null, with the reason on stderr), otherwise a table.
+/// </summary>
+public static class QuickBench
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        bool json = args.Contains("--json");
+        var figures = new Dictionary<string, double?>();
+        var notes = new List<string>();
+
+        // Race frames: whole autopilot races, racing frames only.
+        for (int w = 0; w < 2; w++) RaceBench.Race(100 + w, 8, out _, out _);
+        var split = new RaceBench.Split();
+        var racing = new List<RaceBench.Sample>();
+        int seeds = quick ? 2 : 4, seconds = quick ? 30 : 60;
+        for (int s = 0; s < seeds; s++)
+        {
+            RaceBench.Race(7 + s, seconds, out _, out var r, split);
+            racing.AddRange(r);
+        }
+        var ms = racing.Select(x => x.Ms).Order().ToArray();
+        figures["frame_ms_median"] = ms[ms.Length / 2];
+        figures["frame_ms_p99"] = ms[(int)(ms.Length * 0.99)];
+        figures["alloc_bytes_per_frame"] = racing.Average(x => (double)x.Bytes);
+        figures["engine_over_physics"] = split.FrameTicks / (double)split.StepTicks;
+
+        // Drawing and start-up need a display.
+        if (DisplayCheck.Probe().Problem is string problem)
+        {
+            figures["draw_over_raylib"] = null;
+            figures["startup_over_raylib"] = null;
+            notes.Add($"draw_over_raylib, startup_over_raylib: {problem} (run under xvfb-run)");
+        }
+        else
+        {
+            var (mine, bare, _) = DrawBench.DrawCost(1280, 720);
+            figures["draw_over_raylib"] = mine / bare;
+            var (startMine, startBare) = DrawBench.StartUp();
+            figures["startup_over_raylib"] = startMine / startBare;
+        }
+
+        figures["race_speed_over_realtime"] = RaceSpeed(notes);
+        figures["marginal_cost_growth"] = Growth(quick);
+
+        foreach (var n in notes) Console.Error.WriteLine($"bench: {n}");
+        if (json)
+        {
+            using var stdout = Console.OpenStandardOutput();
+            using var w = new Utf8JsonWriter(stdout);
+            w.WriteStartObject();
+            foreach (var (key, value) in figures)
+            {
+                if (value is double v) w.WriteNumber(key, Math.Round(v, 4));
+                else w.WriteNull(key);
+            }
+            w.WriteEndObject();
+            w.Flush();
+            Console.WriteLine();
+        }
+        else
+        {
+            Console.WriteLine("| figure | value | goal |");
+            Console.WriteLine("|---|---|---|");
+            foreach (var (key, value) in figures)
+            {
+                string shown = value is double v ? v.ToString("0.###", CultureInfo.InvariantCulture) : "n/a";
+                Console.WriteLine($"| {key} | {shown} | {Goal(key)} |");
+            }
+        }
+        return 0;
+    }
+
+    private static string Goal(string key) => key switch
+    {
+        "alloc_bytes_per_frame" => "0",
+        "engine_over_physics" => "≤ 1.2",
+        "draw_over_raylib" => "≤ 1.25",
+        "startup_over_raylib" => "≤ 1.25",
+        "race_speed_over_realtime" => "≥ 300",
+        "marginal_cost_growth" => "≤ 1.2",
+        _ => "",
+    };
+
+    /// <summary>120 s of race, headless, in a process of its own (start-up included), against 120 s.</summary>
+    private static double? RaceSpeed(List<string> notes)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "cubeclimb.dll");
+        if (!File.Exists(dll))
+        {
+            notes.Add("race_speed_over_realtime: cubeclimb.dll is not beside the benchmark");
+            return null;
+        }
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string dir = Path.Combine(Path.GetTempPath(), $"cubeclimb-bench-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        string[] args = [dll, "--headless", "--scene", "race", "--autopilot", "--seed", "7", "--seconds", "120",
+            "--analytics", "off", "--settings", Path.Combine(dir, "speed.json")];
+        DrawBench.Launch(dotnet, args);
+        var runs = new List<double>();
+        for (int i = 0; i < 3; i++) runs.Add(DrawBench.Launch(dotnet, args));
+        runs.Sort();
+        return 120_000.0 / runs[1];
+    }
+
+    /// <summary>
+    /// Frame cost added per piece between 120 and 240 pieces per racer, over that between 10 and 60
+    /// (five racers on the cube benchmark's race): 1 is linear.
+    /// </summary>
+    private static double Growth(bool quick)
+    {
+        int frames = quick ? 300 : 1200;
+        double Cost(int pieces)
+        {
+            var (game, racers) = CubesBench.Build(4, pieces);
+            for (int i = 0; i < 120; i++) CubesBench.Frame(game, racers);
+            var t = new double[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                CubesBench.Frame(game, racers);
+                t[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            Array.Sort(t);
+            return t[frames / 2];
+        }
+        Cost(10);
+        double c10 = Cost(10), c60 = Cost(60), c120 = Cost(120), c240 = Cost(240);
+        double low = (c60 - c10) / 50.0, high = (c240 - c120) / 120.0;
+        return low > 0 ? high / low : double.NaN;
+    }
+}
