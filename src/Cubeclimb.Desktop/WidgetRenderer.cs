@@ -6,15 +6,23 @@ namespace Cubeclimb.Desktop;
 
 /// <summary>
 /// Draws the widgets: world labels and pictures at their nodes (after the 3D pass, so they stay
-/// readable), then the screen canvases with their labels, pictures, buttons and text inputs.
+/// readable, and kept off the HUD), then the screen canvases with their labels, pictures, buttons
+/// and text inputs on top.
 /// </summary>
 public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
 {
     /// <summary>World labels are never drawn smaller than this many pixels in a 540-pixel-wide window.</summary>
     public const float MinWorldTextPixels = 11f;
 
+    /// <summary>A world label of font size 60 is never drawn taller than this share of the window's short side (others in proportion).</summary>
+    public const float MaxWorldTextShare = 0.1f;
+
+    /// <summary>A world picture (a flag) is never drawn taller than this share of the window's short side.</summary>
+    public const float MaxWorldPictureShare = 0.05f;
+
     private readonly List<UiLayout.Placed> _placed = [];
-    private readonly List<(float Depth, WorldWidget Widget)> _sorted = [];
+    private readonly List<(WorldWidget Widget, Vector2 Screen, float Px, float Outline)> _world = [];
+    private readonly WorldLabelPlacement _placement = new();
     private readonly List<string> _lines = [];
 
     /// <summary>When set, every text draw call is also recorded here (the drawing benchmark replays them).</summary>
@@ -41,40 +49,133 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
     /// <summary>Places the canvases for this window size (before <see cref="PrepareFonts"/> and drawing).</summary>
     public void Layout(SceneRenderer view, int width, int height) => UiLayout.Collect(view.Canvases, width, height, _placed);
 
+    /// <summary>
+    /// Draws the world's labels and pictures at their nodes, under the HUD: none is drawn where a
+    /// HUD box or text is (<see cref="Layout"/> must have placed the canvases), a label that would
+    /// print over a nearer one is lifted clear or faded, and nearer ones are drawn last.
+    /// </summary>
     public void DrawWorld(SceneRenderer view, int width, int height)
     {
         if (!view.HasView) return;
-        _sorted.Clear();
+        _world.Clear();
+        _placement.Clear();
+        CollectHud();
         foreach (var w in view.WorldWidgets)
         {
-            var (_, depth) = view.Project(w.Node.Position, width, height);
-            if (depth > 0.05f) _sorted.Add((depth, w));
-        }
-        // Far ones first, so nearer plates cover them.
-        _sorted.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var (depth, w) in _sorted)
-        {
-            var (screen, _) = view.Project(w.Node.Position, width, height);
+            var (screen, depth) = view.Project(w.Node.Position, width, height);
+            if (depth <= 0.05f) continue;
             float ppu = view.PixelsPerUnit(depth, height);
+            Rectangle box;
+            float px = 0f, outline = 0f;
             if (w.Image is ImageWidget img)
             {
                 float iw = img.WorldWidth * ppu, ih = img.WorldHeight * ppu;
                 if (iw < 1f || ih < 1f) continue;
-                DrawPicture(img, new Rectangle(screen.X - iw / 2, screen.Y - ih / 2, iw, ih));
+                // A flag right in front of the camera stops growing with the name beside it.
+                float shrink = MathF.Min(1f, MaxWorldPictureShare * Math.Min(width, height) / ih);
+                iw *= shrink;
+                ih *= shrink;
+                box = new Rectangle(screen.X - iw / 2, screen.Y - ih / 2, iw, ih);
             }
             else if (w.Label is TextLabel label)
             {
-                float px = label.FontSize / 100f * ppu;
-                if (px < 5f || string.IsNullOrEmpty(label.Text)) continue;
-                // Far labels grow to a readable floor that follows the window's size.
-                float grow = MathF.Max(1f, MinWorldTextPixels * Math.Min(width, height) / 540f / px);
+                px = label.FontSize / 100f * ppu;
+                if (px < 5f || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) continue;
+                // Far labels grow to a readable floor that follows the window's size; one right
+                // in front of the camera stops growing before it fills the view.
+                float side = Math.Min(width, height);
+                float grow = MathF.Max(1f, MinWorldTextPixels * side / 540f / px);
+                grow = MathF.Min(grow, MathF.Max(MinWorldTextPixels * side / 540f, MaxWorldTextShare * side * label.FontSize / 60f) / px);
                 px *= grow;
-                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu * grow) : 0f;
-                DrawText(label.Text, new Rectangle(screen.X, screen.Y, 0, 0), px, label.Align, ColorX.From(label.Color),
-                    outline, ColorX.From(label.Outline.Color), wrap: false);
+                outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance / 100f * ppu * grow) : 0f;
+                box = TextBox(label.Text, screen, px, label.Align, outline);
+            }
+            else
+            {
+                continue;
+            }
+            _placement.Add(_world.Count, box, depth, picture: w.Image is not null);
+            _world.Add((w, screen, px, outline));
+        }
+        _placement.Resolve();
+        var items = _placement.Items;
+        // Far ones first, so nearer ones cover them.
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Hidden) continue;
+            var (w, screen, px, outline) = _world[item.Source];
+            if (w.Image is ImageWidget img)
+            {
+                var r = item.Rect;
+                DrawPicture(img, new Rectangle(r.X, r.Y - item.Lift, r.Width, r.Height), item.Alpha);
+            }
+            else if (w.Label is TextLabel label)
+            {
+                var at = new Rectangle(screen.X, screen.Y - item.Lift, 0, 0);
+                DrawText(label.Text, at, px, label.Align, Faded(label.Color, item.Alpha), outline, Faded(label.Outline.Color, item.Alpha), wrap: false);
             }
         }
     }
+
+    /// <summary>The HUD's boxes: every placed picture, button and text field, and the extent of every placed text.</summary>
+    private void CollectHud()
+    {
+        foreach (var p in _placed)
+        {
+            var node = p.Node;
+            if (node.GetComponent<ImageWidget>() is not null || node.GetComponent<Button>() is not null || node.GetComponent<TextInput>() is not null)
+            {
+                _placement.AddHud(p.Rect);
+            }
+            else if (node.GetComponent<TextLabel>() is TextLabel label && label.Text.Length > 0 && label.Color.A > 0f)
+            {
+                float px = label.FontSize * p.Scale;
+                float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance * p.Scale) : 0f;
+                float w = Raylib.MeasureTextEx(fonts.Get(px), label.Text, px, 0).X;
+                if (w > p.Rect.Width || label.Text.Contains('\n'))
+                {
+                    // Wrapped: the whole box may be written on.
+                    _placement.AddHud(p.Rect);
+                    continue;
+                }
+                float x = label.Align switch
+                {
+                    TextAlign.Left => p.Rect.X,
+                    TextAlign.Right => p.Rect.X + p.Rect.Width - w,
+                    _ => p.Rect.X + (p.Rect.Width - w) / 2,
+                };
+                float y = p.Rect.Y + (p.Rect.Height - px) / 2;
+                _placement.AddHud(new Rectangle(x - outline, y - outline, w + 2 * outline, px + 2 * outline));
+            }
+        }
+    }
+
+    /// <summary>The screen box of a world label drawn around <paramref name="at"/> (see <see cref="DrawText"/>).</summary>
+    private Rectangle TextBox(string text, Vector2 at, float px, TextAlign align, float outline)
+    {
+        var font = fonts.Get(px);
+        SplitLines(font, text, px, float.PositiveInfinity);
+        float w = 0f;
+        foreach (var line in _lines) w = MathF.Max(w, Raylib.MeasureTextEx(font, line, px, 0).X);
+        float h = px * 1.12f * (_lines.Count - 1) + px;
+        float x = align switch
+        {
+            TextAlign.Left => at.X,
+            TextAlign.Right => at.X - w,
+            _ => at.X - w / 2,
+        };
+        // The glyphs fill a line from about an eighth of its height (capitals and accents start
+        // lower than the font's ascent) to the bottom of the descenders.
+        float top = at.Y - h / 2 + GlyphTop * px;
+        float bottom = at.Y + h / 2 - GlyphBottom * px;
+        return new Rectangle(x - outline, top - outline, w + 2 * outline, bottom - top + 2 * outline);
+    }
+
+    private const float GlyphTop = 0.12f;
+    private const float GlyphBottom = 0.04f;
+
+    private static Color Faded(Rgba c, float alpha) => ColorX.From(c with { A = c.A * alpha });
 
     public void DrawCanvases(double time)
     {
@@ -131,9 +232,9 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
         Raylib.EndScissorMode();
     }
 
-    private void DrawPicture(ImageWidget image, Rectangle rect)
+    private void DrawPicture(ImageWidget image, Rectangle rect, float alpha = 1f)
     {
-        var tint = ColorX.From(image.Tint);
+        var tint = ColorX.From(image.Tint with { A = image.Tint.A * alpha });
         if (image.Picture is null)
         {
             Raylib.DrawRectangleRec(rect, tint);
@@ -146,6 +247,7 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
     /// <summary>
     /// Draws text inside <paramref name="rect"/> (a zero-sized rect: around that point), aligned
     /// horizontally and centred vertically, with the outline drawn as offset copies underneath.
+    /// Wrapped text that would not fit the box's height goes on one line, smaller, instead.
     /// </summary>
     public void DrawText(string text, Rectangle rect, float px, TextAlign align, Color color, float outline, Color outlineColor, bool wrap)
     {
@@ -153,6 +255,18 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
         SplitLines(font, text, px, wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity);
         float lineHeight = px * 1.12f;
         float total = lineHeight * (_lines.Count - 1) + px;
+        if (wrap && _lines.Count > 1 && total > rect.Height * 1.1f && !text.Contains('\n'))
+        {
+            // No room for the wrapped lines (a long name in a table row): one line, made smaller to fit.
+            float width = Raylib.MeasureTextEx(font, text, px, 0).X;
+            float wrappedPx = px;
+            px *= Math.Min(1f, rect.Width / width);
+            outline *= px / wrappedPx;
+            font = fonts.Get(px);
+            SplitLines(font, text, px, float.PositiveInfinity);
+            lineHeight = px * 1.12f;
+            total = px;
+        }
         float y = rect.Y + (rect.Height - total) / 2;
         foreach (var line in _lines)
         {

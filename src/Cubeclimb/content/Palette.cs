@@ -27,12 +27,15 @@ internal static class Palette
         new(0.98f, 0.45f, 0.72f),
     ];
 
+    // The colour sets stay clear of every racer colour above (a racer must never look like part of
+    // the track): teal, terracotta and slate walls, pale grounds, and trims in other tones again.
+
     /// <summary>Wall colour of each colour set.</summary>
     public static readonly Rgba[] Obstacle =
     [
-        new(0.96f, 0.45f, 0.38f),
-        new(0.32f, 0.62f, 0.96f),
-        new(0.63f, 0.45f, 0.92f),
+        new(0.13f, 0.58f, 0.60f),
+        new(0.58f, 0.40f, 0.30f),
+        new(0.38f, 0.44f, 0.56f),
     ];
 
     /// <summary>The two tile tones of each colour set's ground texture.</summary>
@@ -46,8 +49,8 @@ internal static class Palette
     /// <summary>Second ground colour (platform trims) of each colour set.</summary>
     public static readonly Rgba[] Trim =
     [
-        new(0.24f, 0.72f, 0.68f),
-        new(0.98f, 0.62f, 0.28f),
-        new(0.93f, 0.46f, 0.66f),
+        new(0.38f, 0.44f, 0.56f),
+        new(0.16f, 0.52f, 0.56f),
+        new(0.80f, 0.70f, 0.52f),
     ];
 }

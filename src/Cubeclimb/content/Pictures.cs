@@ -2,7 +2,7 @@ using Cubeclimb.Engine;
 
 namespace Cubeclimb.Content;
 
-/// <summary>Pictures made in code: flags, ground tiles, the sound icons and a plain white pixel.</summary>
+/// <summary>Pictures made in code: flags, ground tiles, the sound and pieces icons, rounded panels and a plain white pixel.</summary>
 internal static class Pictures
 {
     private const int FlagW = 48;
@@ -68,6 +68,34 @@ internal static class Pictures
 
     /// <summary>The sound button's icons: a speaker with waves (on) and a speaker with a cross (off).</summary>
     public static Texture[] SoundIcons() => [Speaker("sound-on", on: true), Speaker("sound-off", on: false)];
+
+    /// <summary>
+    /// The pieces icon: three cubes stacked, the top one offset, white faces with the ink edges of
+    /// the HUD (44 × 50 pixels, drawn at that proportion).
+    /// </summary>
+    public static Texture Stack()
+    {
+        const int w = 44, h = 50, side = 15;
+        var px = new byte[w * h * 4];
+        // Top left corners of the three cubes, bottom first.
+        (int X, int Y)[] cubes = [(6, 33), (23, 33), (14, 16)];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                Rgba c = new(0, 0, 0, 0);
+                foreach (var (cx, cy) in cubes)
+                {
+                    int u = x - cx, v = y - cy;
+                    if (u < -1 || v < -1 || u > side || v > side) continue;
+                    bool edge = u <= 0 || v <= 0 || u >= side || v >= side;
+                    c = edge ? Palette.Ink : v < 4 ? new Rgba(1f, 1f, 1f) : new Rgba(0.86f, 0.89f, 0.96f);
+                }
+                Put(px, (y * w + x) * 4, c);
+            }
+        }
+        return new Texture("stack", w, h, px);
+    }
 
     private static Texture Speaker(string name, bool on)
     {

@@ -153,8 +153,11 @@ internal sealed class RaceKit
 
     /// <summary>
     /// A pad: a flat trigger tile cloned lying down (rotated 90° about x, so its local z points
-    /// down), 0.2 below the floor with its top 0.2 above it; the label floats above it.
+    /// down), 0.2 below the floor with its top 0.2 above it; what it gives floats above it.
     /// </summary>
+    private static readonly Rgba BundleText = new(1f, 0.93f, 0.55f);
+    private static readonly Rgba FlightText = new(0.70f, 1f, 1f);
+
     private static Node BuildPad(Scene s, string tag, Material material)
     {
         var pad = s.CreateNode(tag);
@@ -165,7 +168,15 @@ internal sealed class RaceKit
         Make.Mesh(pad, material, size, centre);
         Make.Collider(pad, size, centre, trigger: true);
         var holder = Make.Node(s, "label", pad, V(0f, 0f, -1.1f));
-        Make.WorldLabel(Make.Node(s, "text", holder), "", 70f, Rgba.White);
+        // Child 0 is the pad's own label: the spawner writes it and the climbing rule reads it, so
+        // it keeps its text; it is not drawn. The player reads the one beside it.
+        var source = Make.Node(s, "text", holder);
+        var face = pad.AddComponent<PadFace>();
+        face.Source = Make.WorldLabel(source, "", 70f, Rgba.White);
+        source.SetActive(false);
+        bool flight = tag == Tags.Level;
+        face.Flight = flight;
+        face.Shown = Make.WorldLabel(Make.Node(s, "shown", holder), "", flight ? 62f : 78f, flight ? FlightText : BundleText);
         return pad;
     }
 
@@ -199,7 +210,7 @@ internal sealed class RaceKit
     /// <summary>
     /// A stage: child 0 the platform (spawn point, floor area, floor, trims, water, end point),
     /// child 1 the wall holder, a kinematic body whose shapes are its slabs, holding the first slab
-    /// with the level label on its front face.
+    /// with the level label and the wall's need on its front face.
     /// </summary>
     private Node BuildStage(Scene s)
     {
@@ -218,6 +229,11 @@ internal sealed class RaceKit
         first.LocalPosition = V(0f, 0f, TrackGeometry.SlabDepth / 2f);
         var labelHolder = Make.Node(s, "level label", first, V(0f, 0.5f, -0.62f));
         Make.WorldLabel(Make.Node(s, "text", labelHolder), "lvl. ", 60f, Rgba.White);
+        // Beside the level label (whose holder must stay the first slab's last child), on the
+        // face a slab higher: the pieces it takes to break the wall.
+        var need = Make.WorldLabel(Make.Node(s, "need", labelHolder, V(0f, 1.3f, 0f)), "", 110f, Palette.Gold);
+        need.Outline.Distance = 5f;
+        holder.AddComponent<WallNeed>().Label = need;
         return root;
     }
 

@@ -1,0 +1,64 @@
+using Cubeclimb.Engine;
+
+namespace Cubeclimb;
+
+/// <summary>
+/// On the race canvas: what the race tells the player beyond the standings pass. The pieces
+/// counter against the next wall's need, the shortfall popup when the player bumps a wall, the
+/// message once every rival has arrived, the standings box shown only once it has rows, and the
+/// win panel fitted to the race's racers with the HUD put away while it shows.
+/// </summary>
+/// <remarks>
+/// It only reads the race (the controller's racer records, barrier list, labels and panel) and
+/// writes its own widgets; it decides nothing and draws no random numbers. Every text it keeps is
+/// rewritten only when the value behind it changes.
+/// </remarks>
+public sealed partial class RaceHudPresenter : Behaviour
+{
+    /// <summary>HUD widgets put away while the win panel shows (the buttons beside the standings).</summary>
+    public Node[] HiddenUnderPanel = [];
+
+    /// <summary>Shown once every rival has arrived while the player has not.</summary>
+    public Node RivalsDone = null!;
+
+    private bool _fitted;
+
+    public override void Update()
+    {
+        var ctl = main_player_controler.inst;
+        if (ctl?.gamer is null) return;
+        if (!_fitted)
+        {
+            _fitted = true;
+            Fit(ctl.bots.Count + 1);
+        }
+        bool panel = PanelShown(ctl);
+        for (int i = 0; i < HiddenUnderPanel.Length; i++) Show(HiddenUnderPanel[i], !panel);
+        UpdateStandings(ctl, panel);
+        UpdateCounter(ctl, panel);
+        UpdateShortfall(ctl);
+        Show(RivalsDone, !panel && ctl.game_start && ctl.gamer.stop_counting && AllRivalsArrived(ctl));
+    }
+
+    /// <summary>The win panel (the finish canvas's last child) is showing.</summary>
+    private static bool PanelShown(main_player_controler ctl) =>
+        ctl.canvas_finish.ChildCount > 0 && ctl.canvas_finish.LastChild.ActiveSelf;
+
+    /// <summary>Every rival stands on the last stage (a rival stops counting as racing there).</summary>
+    private static bool AllRivalsArrived(main_player_controler ctl)
+    {
+        var bots = ctl.bots;
+        if (bots.Count == 0) return false;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].stop_counting) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Sets a node's own active flag only when it differs.</summary>
+    private static void Show(Node node, bool shown)
+    {
+        if (node.ActiveSelf != shown) node.SetActive(shown);
+    }
+}
