@@ -105,15 +105,18 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             var item = items[i];
             if (item.Hidden) continue;
             var (w, screen, px, outline) = _world[item.Source];
+            // The tags of a racer drawn see-through (it stands between the camera and the player)
+            // fade with it, so they do not hide the player either.
+            float alpha = view.IsSeeThrough(w.Node) ? item.Alpha * SceneRenderer.SeeThroughAlpha : item.Alpha;
             if (w.Image is ImageWidget img)
             {
                 var r = item.Rect;
-                DrawPicture(img, new Rectangle(r.X, r.Y - item.Lift, r.Width, r.Height), item.Alpha);
+                DrawPicture(img, new Rectangle(r.X, r.Y - item.Lift, r.Width, r.Height), alpha);
             }
             else if (w.Label is TextLabel label)
             {
                 var at = new Rectangle(screen.X, screen.Y - item.Lift, 0, 0);
-                DrawText(label.Text, at, px, label.Align, Faded(label.Color, item.Alpha), outline, Faded(label.Outline.Color, item.Alpha), wrap: false);
+                DrawText(label.Text, at, px, label.Align, Faded(label.Color, alpha), outline, Faded(label.Outline.Color, alpha), wrap: false);
             }
         }
     }
