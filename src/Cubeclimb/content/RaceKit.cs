@@ -252,10 +252,12 @@ internal sealed class RaceKit
         floorArea.LocalScale = V(TrackGeometry.AreaScale, 1f, TrackGeometry.AreaScale);
         Make.Node(s, "centre", floorArea);
         var cue = Make.Node(s, "last stage cue", floorArea);
-        Make.WorldLabel(Make.Node(s, "text", cue, V(0f, 3.2f, 0f)), "FINAL STAGE", 90f, Palette.Gold);
+        // A gate the racers run through: the words hang above head height, clear of the racer
+        // arriving under them.
+        Make.WorldLabel(Make.Node(s, "text", cue, V(0f, 6.6f, 0f)), "FINAL STAGE", 90f, Palette.Gold);
         foreach (float x in (float[])[-4.7f, 4.7f])
         {
-            Make.Mesh(Make.Node(s, "post", cue, V(x, 1.5f, 0f)), Gold, V(0.3f, 3f, 0.3f), Vector3.Zero);
+            Make.Mesh(Make.Node(s, "post", cue, V(x, 3f, 0f)), Gold, V(0.3f, 6f, 0.3f), Vector3.Zero);
         }
         cue.SetActive(false);
 
