@@ -7,7 +7,8 @@ namespace Cubeclimb.Desktop;
 /// <summary>
 /// Plays audio sources through the sound device: each clip becomes a sound once (a WAV made in
 /// memory), with a few aliases so quick repeats overlap instead of cutting each other off.
-/// Without a device it stays silent and says so once.
+/// Without a device it stays silent and says so once. Every scene builds its own clips, so the
+/// sounds are given back when the scene goes (<see cref="Release"/>).
 /// </summary>
 public sealed class DesktopAudio(TextWriter error) : IAudioBackend, IDisposable
 {
@@ -75,16 +76,26 @@ public sealed class DesktopAudio(TextWriter error) : IAudioBackend, IDisposable
         Raylib.PlaySound(s);
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Gives back every sound made so far (the scene that played them has gone; a clip played
+    /// again is made again). A sound still sounding stops.
+    /// </summary>
+    public void Release()
     {
-        _opening?.Wait();
-        if (!_ready) return;
         foreach (var v in _all)
         {
             for (int i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(v.Sounds[i]);
             Raylib.UnloadSound(v.Sounds[0]);
         }
         _all.Clear();
+        _voices.Clear();
+    }
+
+    public void Dispose()
+    {
+        _opening?.Wait();
+        if (!_ready) return;
+        Release();
         Raylib.CloseAudioDevice();
         _ready = false;
     }

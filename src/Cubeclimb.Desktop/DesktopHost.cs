@@ -69,7 +69,7 @@ public sealed class DesktopHost : IDesktopHost
                 input.Live = true;
                 using var fonts = new FontCache(fontTask.GetAwaiter().GetResult());
                 var widgets = new WidgetRenderer(fonts, textures);
-                return Loop(game, options, renderer, widgets, input, shooting);
+                return Loop(game, options, renderer, widgets, input, audio, shooting);
             }
         }
         finally
@@ -120,7 +120,7 @@ public sealed class DesktopHost : IDesktopHost
         return (Math.Max(width, 240), Math.Max(height, 400));
     }
 
-    private static int Loop(Game game, Options options, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput input, bool shooting)
+    private static int Loop(Game game, Options options, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput input, DesktopAudio? audio, bool shooting)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
@@ -131,6 +131,7 @@ public sealed class DesktopHost : IDesktopHost
         var pacing = new PacingState();
         var clock = Stopwatch.StartNew();
         double last = 0;
+        bool collect = false;
         // Frame 0 has already run (on the start-up worker); it is drawn first.
         for (int frame = 0; budget is null || frame < budget; frame++)
         {
@@ -149,8 +150,16 @@ public sealed class DesktopHost : IDesktopHost
                     if (!Navigation.Back(game)) break;
                 }
                 float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
+                var before = game.Scene;
                 game.Frame(dt);
                 played += dt;
+                // The frame loaded another scene: the sounds the old one made go with it (the
+                // renderer gives back its pictures and batches on its next draw).
+                if (game.Scene != before)
+                {
+                    audio?.Release();
+                    collect = true;
+                }
             }
             last = now;
 
@@ -164,6 +173,16 @@ public sealed class DesktopHost : IDesktopHost
             DrawFrame(game.Scene, renderer, widgets, input, w, h);
             if (shooting && lastFrame && !Save(options.ScreenshotPath!)) return 1;
             Raylib.EndDrawing();
+            if (collect)
+            {
+                // The old scene is garbage now that its first successor frame is drawn (the
+                // renderer held it until then), and the player is looking at a scene change
+                // anyway: a full collection here keeps the heap at one scene's size instead of
+                // letting it grow for several rounds before the collector's budget settles.
+                // It takes one or two milliseconds.
+                GC.Collect();
+                collect = false;
+            }
         }
         return 0;
     }

@@ -98,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_trackedScene != scene)
         {
-            _figureTrack.Clear();
+            ForgetScene();
             _trackedScene = scene;
         }
         WorldWidgets.Clear();
@@ -134,6 +134,26 @@ public sealed class SceneRenderer : IDisposable
         DrawBatches(Layer.Transparent);
         DrawBatches(Layer.SeeThrough);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Gives back what was drawn for the scene that went: its textured batches (their keys are
+    /// that scene's pictures) and the GPU copies of its pictures, which the widget pass shares.
+    /// The untextured batches serve every scene and stay. Called before anything of the new
+    /// scene is drawn, so nothing released is drawn again this frame.
+    /// </summary>
+    private void ForgetScene()
+    {
+        _figureTrack.Clear();
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var key = _order[i];
+            if (key.Texture is null) continue;
+            _batches[key].Dispose();
+            _batches.Remove(key);
+            _order.RemoveAt(i);
+        }
+        Textures.Clear();
     }
 
     /// <summary>

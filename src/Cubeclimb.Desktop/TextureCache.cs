@@ -4,7 +4,11 @@ using EngineTexture = Cubeclimb.Engine.Texture;
 
 namespace Cubeclimb.Desktop;
 
-/// <summary>GPU copies of the pictures the content makes in code, one per picture, made on first use.</summary>
+/// <summary>
+/// GPU copies of the pictures the content makes in code, one per picture, made on first use.
+/// Every scene builds its own pictures, so the copies are given back when the scene goes
+/// (<see cref="Clear"/>); a picture drawn again afterwards is simply uploaded again.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly ConditionalWeakTable<EngineTexture, Box> _gpu = [];
@@ -43,10 +47,13 @@ public sealed class TextureCache : IDisposable
         return t;
     }
 
-    public void Dispose()
+    /// <summary>Gives back every GPU copy.</summary>
+    public void Clear()
     {
         foreach (var t in _all) Raylib.UnloadTexture(t);
         _all.Clear();
         _gpu.Clear();
     }
+
+    public void Dispose() => Clear();
 }
