@@ -58,6 +58,23 @@ public sealed class SharedFileTests : IDisposable
         AssertEvents(_ => Enumerable.Range(1, count));
     }
 
+    [Fact]
+    public void A_file_made_unreadable_while_a_game_runs_is_kept_aside_at_its_next_write_and_the_games_values_are_written()
+    {
+        var reports = new List<string>();
+        var game = Settings.Open(SettingsPath, reports.Add);
+        game.SetString("name", "Ana");
+        File.WriteAllText(SettingsPath, "{\"name\": \"Ana\", \"son\":"); // another program, cut short
+
+        game.SetInt("son", 1);
+
+        Assert.Equal("{\"name\": \"Ana\", \"son\":", File.ReadAllText(SettingsPath + ".corrupt"));
+        Assert.Contains(SettingsPath + ".corrupt", Assert.Single(reports));
+        var again = Settings.Open(SettingsPath, reports.Add);
+        Assert.Equal(("Ana", 1), (again.GetString("name"), again.GetInt("son")));
+        Assert.Single(reports);
+    }
+
     /// <summary>Every line of the analytics file is a whole event, and each game's scores are in the file in the order given.</summary>
     private void AssertEvents(Func<string, IEnumerable<int>> scoresOf)
     {
