@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -8,10 +9,21 @@ namespace Cubeclimb.Engine;
 /// $XDG_STATE_HOME/cubeclimb, else ~/.local/state/cubeclimb). A file that cannot be written is
 /// reported once and events are dropped; analytics never stops the game.
 /// </summary>
+/// <remarks>
+/// The file is opened write-only for each event and the line goes out in one write, while the
+/// file is held exclusively (FileShare.None, an advisory lock), so games appending to one file at
+/// once never write at the same end and each line is whole. A line left unfinished by a game
+/// killed in the middle of its write does not swallow the next one: the first event of a run
+/// starts on a line of its own.
+/// </remarks>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 {
     private readonly Action<string> _report;
     private bool _failed;
+    private bool _tailChecked;
+
+    /// <summary>How long an event waits for another game appending to the same file.</summary>
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// A sink appending to <paramref name="path"/> (nothing is opened before the first event, and the
@@ -50,15 +62,62 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Write-only and appended in one write, so a line is whole or absent.
+            if (!_tailChecked)
+            {
+                _tailChecked = true;
+                if (EndsInsideALine(FilePath)) line.Insert(0, '\n');
+            }
             var bytes = Encoding.UTF8.GetBytes(line.ToString());
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var stream = OpenAtTheEnd(FilePath);
             stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failed = true;
             _report($"analytics: cannot write {FilePath} ({e.Message}); events are not kept");
+        }
+    }
+
+    /// <summary>
+    /// Opens the file write-only, unbuffered, at its end, held exclusively: the end is taken once the
+    /// lock is held, so no other game appends there meanwhile. Waits briefly while another game holds it.
+    /// </summary>
+    private static FileStream OpenAtTheEnd(string path)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException e) when (Settings.FileLock.HeldElsewhere(e) && clock.Elapsed < LockPatience)
+            {
+                // An append takes microseconds: yield a few times before sleeping.
+                if (attempt < 20) Thread.Yield();
+                else Thread.Sleep(1);
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when the file is a regular file whose last byte is not a line end (a write cut short).
+    /// A pipe, a device or a missing or empty file has no such end, and is never opened for reading.
+    /// </summary>
+    private static bool EndsInsideALine(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0) return false;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            if (stream.Length == 0) return false;
+            stream.Seek(-1, SeekOrigin.End);
+            return stream.ReadByte() != '\n';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return false;
         }
     }
 }

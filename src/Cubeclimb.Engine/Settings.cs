@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -11,16 +13,36 @@ namespace Cubeclimb.Engine;
 /// never share one), then a rename onto the file, or onto a symlink's target, so the link stays.
 /// </summary>
 /// <remarks>
+/// <para>
 /// Only a regular file of at most <see cref="MaxFileBytes"/> bytes in strict UTF-8 is read; an
 /// empty one, a device, a pipe, an oversized or corrupt one is moved aside to the first free
 /// <c>.corrupt</c> name, never overwriting anything and keeping its bytes, reported in one line,
 /// and the game starts with defaults. A file that cannot be moved aside, or that the user may not
 /// write (read-only), is left alone: the game goes on with its values in memory and says so once.
+/// </para>
+/// <para>
+/// Several games may share one file. A write re-reads the file as it is on disk, applies the keys
+/// this instance changed since its last successful write and writes the result, all while holding
+/// the side lock file <c>settings.json.lock</c> (an advisory lock, removed when let go), so one
+/// game's write never puts back its stale copy of a key another game changed. Reads give this
+/// instance's own values: what another game writes is seen at the next start. A write that fails
+/// keeps its keys pending, and the next write tries them again.
+/// </para>
+/// <para>
+/// A game killed in the middle of a write leaves the old file or the new one, never a torn or an
+/// empty one. At most its temporary file (<c>settings.json.PID.N.tmp</c>) and the lock file stay
+/// behind; the next start removes a temporary file of that pattern once the process that wrote it
+/// is gone, and the lock file goes with the next write.
+/// </para>
 /// </remarks>
 public sealed class Settings
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    /// <summary>Keys set since the last successful write: what the next write applies to the file on disk.</summary>
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+
     private readonly Action<string> _report;
     private bool _writeFailureReported;
 
@@ -28,6 +50,12 @@ public sealed class Settings
     private bool _leaveAlone;
 
     private static int _writeCount;
+
+    /// <summary>Instances in one process take turns before taking the file lock.</summary>
+    private static readonly Lock InProcess = new();
+
+    /// <summary>How long a write waits for another game holding the lock before it counts as failed.</summary>
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(5);
 
     /// <summary>Largest settings file read: a few keys take a few hundred bytes.</summary>
     public const int MaxFileBytes = 64 * 1024;
@@ -92,6 +120,7 @@ public sealed class Settings
     {
         _strings.Remove(key);
         _ints[key] = value;
+        _pending.Add(key);
         Save();
     }
 
@@ -100,46 +129,89 @@ public sealed class Settings
     {
         _ints.Remove(key);
         _strings[key] = value ?? "";
+        _pending.Add(key);
         Save();
     }
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (FilePath is null) return;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+        if (dir is null || !Directory.Exists(dir)) return;
+        // Reading needs no lock (files are only ever renamed into place), but moving a corrupt file
+        // aside and removing leftovers must not race another game doing the same. A lock that
+        // cannot be had is no reason not to start: the game then reads without it.
+        FileLock? held = null;
         try
         {
-            // A pipe or a device reads as an empty file here, and opening a pipe would wait for a
-            // writer: such files, and files too large to be settings, are never opened.
-            long length = new FileInfo(Target(FilePath)).Length;
-            if (length == 0) throw new InvalidDataException("empty, or not a regular file");
-            if (length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
-            var text = File.ReadAllText(FilePath, StrictUtf8);
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not a JSON object");
-            foreach (var (key, value) in obj)
-            {
-                if (value is JsonValue jv && jv.TryGetValue(out int i)) _ints[key] = i;
-                else if (value is JsonValue sv && sv.TryGetValue(out string? s)) _strings[key] = s;
-                else throw new JsonException($"unexpected value for \"{key}\"");
-            }
+            held = FileLock.Take(LockPath(FilePath), LockPatience);
         }
-        // A repeated key surfaces as ArgumentException from the JSON object.
-        // A repeated key and invalid UTF-8 surface as ArgumentException (DecoderFallbackException).
-        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _ints.Clear();
-            _strings.Clear();
-            var aside = MoveAside(FilePath);
-            if (aside is null) _leaveAlone = true;
-            _report(aside is null
-                ? $"settings: {FilePath} could not be read ({e.Message}) nor moved aside; it is left as it is and changes are kept for this run only"
-                : $"settings: {FilePath} was unreadable ({e.Message}) and is kept as {aside}; starting with defaults");
+        }
+        using (held)
+        {
+            LoadLocked();
+        }
+    }
+
+    private void LoadLocked()
+    {
+        var path = FilePath!;
+        if (!File.Exists(path))
+        {
+            RemoveLeftovers(Target(path));
             return;
         }
-        if (!CanWrite(FilePath))
+        try
+        {
+            var (ints, strings) = Read(path);
+            foreach (var (k, v) in ints) _ints[k] = v;
+            foreach (var (k, v) in strings) _strings[k] = v;
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            var aside = MoveAside(path);
+            if (aside is null) _leaveAlone = true;
+            _report(aside is null
+                ? $"settings: {path} could not be read ({e.Message}) nor moved aside; it is left as it is and changes are kept for this run only"
+                : $"settings: {path} was unreadable ({e.Message}) and is kept as {aside}; starting with defaults");
+            return;
+        }
+        RemoveLeftovers(Target(path));
+        if (!CanWrite(path))
         {
             _leaveAlone = true;
-            _report($"settings: {FilePath} is read-only; it is left as it is and changes are kept for this run only");
+            _report($"settings: {path} is read-only; it is left as it is and changes are kept for this run only");
         }
+    }
+
+    // A repeated key and invalid UTF-8 surface as ArgumentException (DecoderFallbackException).
+    private static bool IsUnreadable(Exception e) =>
+        e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException;
+
+    /// <summary>
+    /// The values a settings file holds; throws (see <see cref="IsUnreadable"/>) when it is not a
+    /// regular file of at most <see cref="MaxFileBytes"/> bytes holding the game's JSON in strict UTF-8.
+    /// </summary>
+    private static (Dictionary<string, int> Ints, Dictionary<string, string> Strings) Read(string path)
+    {
+        // A pipe or a device reads as an empty file here, and opening a pipe would wait for a
+        // writer: such files, and files too large to be settings, are never opened.
+        long length = new FileInfo(Target(path)).Length;
+        if (length == 0) throw new InvalidDataException("empty, or not a regular file");
+        if (length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
+        var text = File.ReadAllText(path, StrictUtf8);
+        if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not a JSON object");
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in obj)
+        {
+            if (value is JsonValue jv && jv.TryGetValue(out int i)) ints[key] = i;
+            else if (value is JsonValue sv && sv.TryGetValue(out string? s)) strings[key] = s;
+            else throw new JsonException($"unexpected value for \"{key}\"");
+        }
+        return (ints, strings);
     }
 
     /// <summary>The file a path finally names: a symlink's target (relative links resolved), else the path itself.</summary>
@@ -154,6 +226,9 @@ public sealed class Settings
             return path;
         }
     }
+
+    /// <summary>The side lock file: beside the path the game was given, whatever a symlink there points at.</summary>
+    private static string LockPath(string path) => path + ".lock";
 
     /// <summary>
     /// False for a file marked read-only (no write permission for anyone, whoever runs the game),
@@ -201,28 +276,89 @@ public sealed class Settings
         }
     }
 
+    /// <summary>The temporary file of one write: <c>target.PID.N.tmp</c>, so its writer can be told from its name.</summary>
+    private static string TempPath(string target) =>
+        $"{target}.{Environment.ProcessId}.{Interlocked.Increment(ref _writeCount)}.tmp";
+
+    /// <summary>
+    /// Removes the temporary files a killed write left beside <paramref name="target"/>: only names
+    /// of the form <c>target.PID.N.tmp</c> whose process is gone, or was started after the file was
+    /// last written (the number was reused). A file that cannot be removed stays; nothing is reported.
+    /// </summary>
+    private static void RemoveLeftovers(string target)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(target));
+        var prefix = Path.GetFileName(target) + ".";
+        if (dir is null) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length].Split('.');
+                if (middle.Length != 2
+                    || !int.TryParse(middle[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                    || !long.TryParse(middle[1], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                {
+                    continue;
+                }
+                if (!WriterGone(pid, File.GetLastWriteTime(file))) continue;
+                try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>True when no process <paramref name="pid"/> runs that could have written a file at <paramref name="written"/>.</summary>
+    private static bool WriterGone(int pid, DateTime written)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            // The start time is known to the clock tick; a second of slack keeps a live writer safe.
+            return process.StartTime > written.AddSeconds(1);
+        }
+        catch (ArgumentException)
+        {
+            return true; // no such process
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false; // it may be running: leave its file alone
+        }
+    }
+
     private void Save()
     {
         if (FilePath is null || _leaveAlone) return;
-        var obj = new JsonObject();
-        foreach (var key in _ints.Keys.Concat(_strings.Keys).Order(StringComparer.Ordinal))
-        {
-            obj[key] = _ints.TryGetValue(key, out var i) ? JsonValue.Create(i) : JsonValue.Create(_strings[key]);
-        }
         // Through a symlink the target is replaced, so the link keeps pointing at the new file.
         var target = Target(FilePath);
-        var tmp = $"{target}.{Environment.ProcessId}.{Interlocked.Increment(ref _writeCount)}.tmp";
+        var tmp = TempPath(target);
         try
         {
             var dir = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            lock (InProcess)
             {
-                var bytes = new UTF8Encoding(false).GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                using var held = FileLock.Take(LockPath(FilePath), LockPatience);
+                var (ints, strings) = OnDisk() ?? (new(_ints, StringComparer.Ordinal), new(_strings, StringComparer.Ordinal));
+                foreach (var key in _pending)
+                {
+                    if (_ints.TryGetValue(key, out var i))
+                    {
+                        strings.Remove(key);
+                        ints[key] = i;
+                    }
+                    else
+                    {
+                        ints.Remove(key);
+                        strings[key] = _strings[key];
+                    }
+                }
+                WriteAtomically(target, tmp, ints, strings);
             }
-            File.Move(tmp, target, overwrite: true);
+            _pending.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -232,6 +368,113 @@ public sealed class Settings
                 _writeFailureReported = true;
                 _report($"settings: cannot write {FilePath} ({e.Message}); changes are kept for this run only");
             }
+        }
+    }
+
+    /// <summary>
+    /// The values in the file now, to merge this instance's changes into; null when there is no
+    /// file, or it was unreadable and has been moved aside (then this instance's values are all
+    /// there is). Throws when an unreadable file cannot be moved aside: it is never written over.
+    /// </summary>
+    private (Dictionary<string, int>, Dictionary<string, string>)? OnDisk()
+    {
+        var path = FilePath!;
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return Read(path);
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            var aside = MoveAside(path) ?? throw new IOException($"it has become unreadable ({e.Message}) and cannot be moved aside");
+            _report($"settings: {path} had become unreadable ({e.Message}) and is kept as {aside}; this game's values are written");
+            return null;
+        }
+    }
+
+    private static void WriteAtomically(string target, string tmp, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    {
+        var obj = new JsonObject();
+        foreach (var key in ints.Keys.Concat(strings.Keys).Order(StringComparer.Ordinal))
+        {
+            obj[key] = ints.TryGetValue(key, out var i) ? JsonValue.Create(i) : JsonValue.Create(strings[key]);
+        }
+        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            var bytes = new UTF8Encoding(false).GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, target, overwrite: true);
+    }
+
+    /// <summary>
+    /// An exclusive advisory lock on a side file (FileShare.None: flock on Linux and macOS, a
+    /// sharing lock on Windows), held by one game at a time; the kernel lets go when its process
+    /// dies. The holder removes the file as it lets go, so a game may find it has locked a file that
+    /// is no longer at the path: it stamps the file it holds with a modification time of its own and
+    /// keeps the lock only when the path shows that stamp, else it tries again.
+    /// </summary>
+    internal sealed class FileLock : IDisposable
+    {
+        private static int _stamps;
+        private readonly FileStream _stream;
+        private readonly string _path;
+
+        private FileLock(FileStream stream, string path)
+        {
+            _stream = stream;
+            _path = path;
+        }
+
+        /// <summary>Takes the lock, retrying while another game holds it; throws IOException after <paramref name="patience"/>.</summary>
+        public static FileLock Take(string path, TimeSpan patience)
+        {
+            var clock = Stopwatch.StartNew();
+            for (int attempt = 0; ; attempt++)
+            {
+                FileStream? stream = null;
+                try
+                {
+                    stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+                    // The process id tells live holders apart even where times are kept to the second.
+                    var stamp = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc)
+                        .AddSeconds(Environment.ProcessId)
+                        .AddTicks(Interlocked.Increment(ref _stamps) % TimeSpan.TicksPerSecond);
+                    File.SetLastWriteTimeUtc(stream.SafeFileHandle, stamp);
+                    if (File.GetLastWriteTimeUtc(path) == stamp)
+                    {
+                        var held = new FileLock(stream, path);
+                        stream = null;
+                        return held;
+                    }
+                }
+                catch (IOException e) when (HeldElsewhere(e) && clock.Elapsed < patience)
+                {
+                    // Held by another game: wait a little.
+                }
+                finally
+                {
+                    stream?.Dispose();
+                }
+                if (clock.Elapsed >= patience) throw new IOException($"{path} stayed locked by another game for {patience.TotalSeconds:0} s");
+                Thread.Sleep(Math.Min(1 + attempt, 10));
+            }
+        }
+
+        /// <summary>
+        /// True when opening with FileShare.None failed because another handle holds the file:
+        /// EWOULDBLOCK from flock (11 on Linux, 35 on macOS), or a sharing or lock violation on Windows.
+        /// </summary>
+        public static bool HeldElsewhere(IOException e) =>
+            e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+        /// <summary>Removes the lock file, then lets go of it.</summary>
+        public void Dispose()
+        {
+            // Where the file cannot be removed while open (Windows) it simply stays for the next writer.
+            try { File.Delete(_path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            _stream.Dispose();
         }
     }
 }

@@ -27,6 +27,9 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
     /// <summary>Items above or below the floor by more than this are not on the player's stage.</summary>
     private const float ItemHeightBand = 2.5f;
 
+    /// <summary>How far below its stage's floor the racer has to be to count as having slipped off it.</summary>
+    private const float FellBelowFloor = 0.5f;
+
     /// <summary>A pad counts as this much nearer than it is: pads are worth more than a cube.</summary>
     private const float PadBonus = 2.5f;
 
@@ -85,6 +88,15 @@ public sealed class Autopilot(IInputSource inner) : IInputSource
         int level = Math.Clamp(racer.niveaux, 0, stages.ChildCount - 1);
         var stageRoot = stages.GetChild(level);
         var centre = level == 0 ? stageRoot.Position : Paths.FloorArea(stageRoot).Position;
+
+        // Below its own floor (slipped off the back edge and caught against the face of the wall it
+        // came over): back away from the wall, as a person would, so the racer drops into the
+        // water and is flown back up.
+        if (p.Y < centre.Y - FellBelowFloor)
+        {
+            state.SetStick(0f, -1f);
+            return;
+        }
 
         Vector3 goal;
         if (level < ctl.barrieres.Count && racer.comp > ctl.barrieres[level].ChildCount && level + 1 < stages.ChildCount)

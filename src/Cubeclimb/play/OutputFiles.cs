@@ -21,8 +21,17 @@ public static class OutputFiles
             if (!string.IsNullOrEmpty(dir) && File.Exists(dir)) return $"{dir} is a file, not a folder";
             if (File.Exists(path))
             {
-                // Opening for writing without writing changes nothing, but says whether we may.
-                using var _ = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                // Opening for writing without writing changes nothing, but says whether we may. An
+                // empty one may be a device that refuses every write (/dev/full): one byte tells,
+                // and an empty regular file is emptied again.
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                var target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+                if (new FileInfo(target).Length == 0)
+                {
+                    stream.WriteByte(0);
+                    stream.Flush();
+                    if (stream.CanSeek) stream.SetLength(0);
+                }
             }
             else
             {

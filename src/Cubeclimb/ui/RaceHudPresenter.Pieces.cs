@@ -106,7 +106,7 @@ public sealed partial class RaceHudPresenter
     /// <summary>Puts the popup above the player's character, <paramref name="t"/> of the way up its rise.</summary>
     private void Place(main_player_controler? ctl, float t)
     {
-        var root = ctl?.gamer?.gamer;
+        var root = ctl is not null && ctl.HasRacers ? ctl.gamer.gamer : null;
         if (!Node.Alive(root)) return;
         var character = root!.GetChild(Layout.Character);
         Shortfall.Node.Position = character.Position + new Vector3(0f, PopupHeight + PopupRise * t, 0f);

@@ -26,7 +26,7 @@ public sealed partial class RaceHudPresenter : Behaviour
     public override void Update()
     {
         var ctl = main_player_controler.inst;
-        if (ctl?.gamer is null) return;
+        if (ctl is null || !ctl.HasRacers) return;
         if (!_fitted)
         {
             _fitted = true;

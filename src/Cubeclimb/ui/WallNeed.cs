@@ -40,7 +40,7 @@ public sealed class WallNeed : Behaviour
     public override void OnContactBegin(Contact contact)
     {
         var ctl = main_player_controler.inst;
-        if (ctl?.gamer is null) return;
+        if (ctl is null || !ctl.HasRacers) return;
         var player = ctl.gamer;
         if (contact.Other != player.gamer) return;
         var walls = ctl.barrieres;

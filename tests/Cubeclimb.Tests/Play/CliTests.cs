@@ -153,4 +153,15 @@ public class CliTests : IDisposable
         }
         Assert.Equal("{}", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void A_screenshot_to_a_device_that_refuses_writes_is_refused_before_the_run()
+    {
+        string link = System.IO.Path.Combine(_dir.Path, "full.png");
+        File.CreateSymbolicLink(link, "/dev/full");
+        var (code, output, error) = Run(["--screenshot", link, "--frames", "2"]);
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.Contains("cannot write the screenshot", error, StringComparison.Ordinal);
+    }
 }

@@ -31,6 +31,7 @@ public class WholeRaceTests
     [InlineData(17)]
     [InlineData(31)]
     [InlineData(37)]
+    [InlineData(220)]
     [InlineData(1438)]
     public void An_autopilot_race_ends_at_one_win_panel_that_agrees_with_its_table_and_no_racer_is_left_stuck(int seed)
     {
