@@ -66,6 +66,17 @@ public class player_cube_inst : Behaviour
     }
 
     /// <summary>
+    /// A climb of <paramref name="racer"/> has taken over: the way back from the water this relay
+    /// flies for it, if any, ends here.
+    /// </summary>
+    internal void EndReturnOf(player_model racer)
+    {
+        if (tomber_leau_player != racer) return;
+        tomber_leau = false;
+        tomber_leau_player = null;
+    }
+
+    /// <summary>
     /// The race controller once it has made the racers. A scene's first physics step comes before
     /// the first-frame calls, so a racer root resting on the ground can report a contact before
     /// there is any racer to hand it to; such early reports are dropped.

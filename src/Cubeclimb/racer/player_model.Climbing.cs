@@ -55,7 +55,8 @@ public partial class player_model
     /// <summary>
     /// One step of a climb in progress, run every frame. No climb leads onto the last race stage or
     /// beyond: such a target becomes the stage before it, and a request that would not raise the
-    /// racer is dropped. On the first step the root's child count is
+    /// racer is dropped. A way back from the water under way ends: the climb takes the racer up
+    /// instead. On the first step the root's child count is
     /// noted; then, with the body kinematic, the root covers part of the way to 5 above the target
     /// stage's floor area and drops its stack (top piece after 0.03 s, each one below 0.01 s later;
     /// every piece keeps its first, earliest time). A rival forgets its target. Within 1.0 of the aim
@@ -77,6 +78,10 @@ public partial class player_model
             DropClimb();
             return;
         }
+        // The climb lifts the racer from wherever it is, out of the water too: a way back from the
+        // water under way ends here, or the two flights would hold the racer between their aims
+        // for good.
+        gamer.GetComponent<player_cube_inst>()?.EndReturnOf(this);
         if (is_dont_fly) tot = gamer.ChildCount;
         is_dont_fly = false;
         var body = gamer.Body;

@@ -119,4 +119,37 @@ public class WaterTests
         Assert.False(newRoot.Body!.IsKinematic);
         Assert.False(newRoot.GetComponent<player_cube_inst>()!.tomber_leau);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_climb_and_a_water_return_under_way_together_end_with_the_climb_landing_the_racer_on_its_stage(bool returnFirst)
+    {
+        var (game, ctl, relay) = Started(1);
+        var player = ctl.gamer;
+        var root = relay.Node;
+        root.Position += new Vector3(0f, -6f, 0f);
+        void StartReturn() => relay.OnTriggerEnd(Water(game));
+        void StartClimb()
+        {
+            // What a level pad labelled "3" asks for.
+            player.niveaux_se_deplacer = 2;
+            player.se_Deplacer = true;
+        }
+        if (returnFirst) StartReturn(); else StartClimb();
+        game.Frames(5);
+        if (returnFirst) StartClimb(); else StartReturn();
+
+        int frames = 0;
+        while ((player.se_Deplacer || relay.tomber_leau) && frames < 60 * 20)
+        {
+            game.Frames(1);
+            frames++;
+        }
+
+        Assert.False(player.se_Deplacer || relay.tomber_leau, $"still flown after 20 s: climb {player.se_Deplacer}, return {relay.tomber_leau}, at {root.Position}");
+        Assert.Equal(2, player.niveaux);
+        Assert.True(player.is_dont_fly);
+        Assert.False(root.Body!.IsKinematic);
+    }
 }
