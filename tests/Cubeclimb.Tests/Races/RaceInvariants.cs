@@ -46,6 +46,15 @@ public sealed class RaceInvariants
 
         /// <summary>The place shown (in the race and on the win panel) is the player's row of the table.</summary>
         Place,
+
+        /// <summary>
+        /// The camera's pitch follows its table: each frame it moves from where it was towards the
+        /// table's pitch for the followed racer's child count, never past it, never turned or rolled.
+        /// </summary>
+        CameraPitch,
+
+        /// <summary>Nothing destroyed is drawn: no destroyed node is reachable from the scene's top nodes.</summary>
+        NothingDestroyedDrawn,
     }
 
     /// <summary>Every rule.</summary>
@@ -82,6 +91,8 @@ public sealed class RaceInvariants
     {
         _playerRoots.Clear();
         _gone.Clear();
+        _lastPitch = null;
+        _cameraCount = -1;
         _midFrame = null;
         if (scene.Index != SceneIndex.Race) return;
         scene.NodeDestroyed += node => Snapshot(scene, node);
@@ -109,6 +120,43 @@ public sealed class RaceInvariants
         if (On(Rule.Coins)) CheckCoins(scene, ctl);
         if (On(Rule.Flight)) CheckFlight(ctl);
         if (On(Rule.Place)) CheckPlace(ctl);
+        if (On(Rule.CameraPitch)) CheckCameraPitch(scene);
+        if (On(Rule.NothingDestroyedDrawn)) CheckDrawnTree(scene);
+    }
+
+    private float? _lastPitch;
+    private int _cameraCount = -1;
+    private Node? _lastFollowed;
+
+    private void CheckCameraPitch(Scene scene)
+    {
+        var follow = scene.FindObjectOfType<Camera_follow>();
+        if (follow is null || !Node.Alive(follow.Player_orig)) return;
+        var forward = follow.Node.Forward;
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        if (MathF.Abs(forward.X) > 1e-3f) Fail(Rule.CameraPitch, $"the camera turned sideways (forward {forward})");
+        if (MathF.Abs(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, follow.Node.Rotation).Y) > 1e-3f) Fail(Rule.CameraPitch, "the camera rolled");
+        // The target is the table's pitch for the stack the camera read this frame (caught right
+        // after the scene's behaviours); a re-spawn (a new followed root) starts afresh.
+        if (_lastPitch is float before && follow.follow && _cameraCount >= 0 && follow.Player_orig == _lastFollowed)
+        {
+            float target = Camera_follow.PitchFor(_cameraCount);
+            float lo = MathF.Min(before, target) - 0.05f, hi = MathF.Max(before, target) + 0.05f;
+            if (pitch < lo || pitch > hi) Fail(Rule.CameraPitch, $"pitch {pitch:0.00}° left the way from {before:0.00}° to the table's {target:0.00}° for {_cameraCount} children");
+        }
+        _lastPitch = pitch;
+        _lastFollowed = follow.Player_orig;
+    }
+
+    private static void CheckDrawnTree(Scene scene)
+    {
+        var top = scene.TopLevel;
+        for (int i = 0; i < top.Count; i++) Walk(top[i]);
+        static void Walk(Node n)
+        {
+            if (n.IsDestroyed) Fail(Rule.NothingDestroyedDrawn, $"{n.Name} is destroyed but still in the scene's tree");
+            for (int k = 0; k < n.ChildCount; k++) Walk(n.GetChild(k));
+        }
     }
 
     // ---- the rules ------------------------------------------------------------------------------
@@ -287,6 +335,12 @@ public sealed class RaceInvariants
     {
         public override void Update()
         {
+            // Runs after every behaviour of the scene, the camera's included: the stack the camera
+            // just read is this one (pieces only go at the end of the frame).
+            if (Scene.FindObjectOfType<Camera_follow>() is { } follow && Node.Alive(follow.Player_orig))
+            {
+                rules._cameraCount = follow.Player_orig.ChildCount;
+            }
             if (!rules.On(Rule.Pieces)) return;
             var ctl = main_player_controler.inst;
             if (ctl is null || !ctl.HasRacers || !ctl.game_start) return;
