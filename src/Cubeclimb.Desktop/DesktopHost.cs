@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDesktopHost
         using var audio = shooting ? null : new DesktopAudio(error);
         var prepared = Task.Run(() => Prepare(options, output, error, input, audio));
         JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Navigation).Assembly, typeof(Game).Assembly);
+        MouseButtonHook.FindInBackground();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -41,32 +41,51 @@ internal static unsafe class MouseButtonHook
         return r;
     }
 
+    private static Task<nint>? _installer;
+
+    /// <summary>
+    /// Starts finding the callback setter on a worker (it reads the raylib library's symbol table,
+    /// a few milliseconds), so <see cref="Install"/> does not hold up the first frame.
+    /// </summary>
+    public static void FindInBackground()
+    {
+        if (_installer is null && OperatingSystem.IsLinux()) _installer = Task.Run(FindInstaller);
+    }
+
+    /// <summary>The address of the library's callback setter, or 0 when it cannot be found.</summary>
+    private static nint FindInstaller()
+    {
+        try
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            string? path = LoadedLibraryPath("libraylib");
+            if (path is null) return 0;
+            var symbols = ElfSymbols(File.ReadAllBytes(path), InstallerSymbol, AnchorSymbol);
+            if (symbols.Count != 2) return 0;
+            nint anchor = NativeLibrary.GetExport(lib, AnchorSymbol);
+            return anchor - (nint)symbols[AnchorSymbol] + (nint)symbols[InstallerSymbol];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>Installs the hook in front of raylib's callback; call once the window is open.</summary>
     public static bool Install()
     {
         if (Installed) return true;
         if (!OperatingSystem.IsLinux()) return false;
-        try
-        {
-            string? path = LoadedLibraryPath("libraylib");
-            if (path is null) return false;
-            var symbols = ElfSymbols(File.ReadAllBytes(path), InstallerSymbol, AnchorSymbol);
-            if (symbols.Count != 2) return false;
-            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            nint anchor = NativeLibrary.GetExport(lib, AnchorSymbol);
-            nint installer = anchor - (nint)symbols[AnchorSymbol] + (nint)symbols[InstallerSymbol];
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)installer;
-            nint window = (nint)Raylib.GetWindowHandle();
-            if (window == 0) return false;
-            delegate* unmanaged[Cdecl]<nint, int, int, int, void> mine = &OnButton;
-            _raylibs = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setCallback(window, (nint)mine);
-            Installed = true;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentException)
-        {
-            return false;
-        }
+        FindInBackground();
+        nint installer = _installer!.GetAwaiter().GetResult();
+        if (installer == 0) return false;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)installer;
+        nint window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) return false;
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> mine = &OnButton;
+        _raylibs = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setCallback(window, (nint)mine);
+        Installed = true;
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
