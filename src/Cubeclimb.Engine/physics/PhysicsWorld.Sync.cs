@@ -71,8 +71,13 @@ public sealed partial class PhysicsWorld
         b.SeenVersion = node.WorldVersion;
         var pos = node.Position;
         var rot = node.Rotation;
-        if (pos != b.SyncedPosition) j.Position = pos;
-        if (rot != b.SyncedRotation) j.Orientation = rot;
+        bool turned = rot != b.SyncedRotation;
+        if (pos == b.SyncedPosition && !turned) return;
+        // Jitter2 takes the body's shapes out of its tree and puts them back on every pose write. The
+        // orientation goes straight into the body's data, so one position write moves the body with
+        // both at once: one re-insertion instead of two, ending in the same place.
+        if (turned) j.Data.Orientation = rot;
+        j.Position = pos;
         b.SyncedPosition = pos;
         b.SyncedRotation = rot;
     }
