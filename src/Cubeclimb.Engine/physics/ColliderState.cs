@@ -55,6 +55,9 @@ internal sealed class ColliderState(Collider collider, int id)
     /// <summary>A static trigger that was just built, moved or changed: it queries the whole tree once.</summary>
     public bool FullQuery = true;
 
+    /// <summary>For a still static trigger, the shapes of this step's moved bodies that may enter or leave it.</summary>
+    public readonly List<ColliderState> Candidates = [];
+
     /// <summary>Scratch marks of the trigger pass.</summary>
     public int ListedStamp;
     public int FoundStamp;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -19,6 +20,7 @@ public sealed partial class PhysicsWorld
     private void TrackTriggers()
     {
         if (_triggers.Count == 0) return;
+        GatherCandidates();
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -68,13 +70,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A static trigger against the shapes of the bodies that moved this step.</summary>
-    private void TestTouched(ColliderState trigger, RigidBodyShape ts)
+    /// <summary>
+    /// For every still static trigger, the shapes of the bodies that moved this step whose boxes meet
+    /// its box or that are inside it already: the only ones that can enter or leave it. One pass over
+    /// the moved shapes against the triggers' boxes, kept side by side, in place of a pass over the
+    /// moved bodies for each trigger; each trigger's list keeps the order of the moved bodies.
+    /// </summary>
+    private void GatherCandidates()
     {
-        int mark = ++_stamp;
-        var open = trigger.Triggers;
-        for (int i = 0; i < open.Count; i++) open[i].ListedStamp = mark;
-        var box = ts.WorldBoundingBox;
+        _still.Clear();
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            if (trigger.Shape is not { } ts || trigger.Body is not null || trigger.FullQuery) continue;
+            trigger.Candidates.Clear();
+            if (_still.Count == _stillBoxes.Length) Array.Resize(ref _stillBoxes, _stillBoxes.Length * 2);
+            _stillBoxes[_still.Count] = ts.WorldBoundingBox;
+            _still.Add(trigger);
+        }
+        if (_still.Count == 0) return;
+        var boxes = _stillBoxes.AsSpan(0, _still.Count);
         for (int i = 0; i < _touched.Count; i++)
         {
             var body = _touched[i];
@@ -84,29 +99,64 @@ public sealed partial class PhysicsWorld
             {
                 var other = shapes[k];
                 if (other.BuiltTrigger || other.Shape is not { } os) continue;
-                bool inside = Boxes(in box, os.WorldBoundingBox) && Inside(trigger, ts, other, os);
-                bool listed = other.ListedStamp == mark;
-                if (inside && !listed)
+                var ob = os.WorldBoundingBox;
+                bool inAny = other.Triggers.Count > 0;
+                for (int s = 0; s < boxes.Length; s++)
                 {
-                    other.ListedStamp = mark;
-                    open.Add(other);
-                    other.Triggers.Add(trigger);
-                    Queue(PhysicsEventKind.TriggerBegin, trigger, other);
-                }
-                else if (!inside && listed)
-                {
-                    other.ListedStamp = 0;
-                    open.Remove(other);
-                    other.Triggers.Remove(trigger);
-                    Queue(PhysicsEventKind.TriggerEnd, trigger, other);
+                    if (Boxes(in boxes[s], in ob) || (inAny && other.Triggers.Contains(_still[s]))) _still[s].Candidates.Add(other);
                 }
             }
         }
     }
 
+    /// <summary>A still static trigger against the moved shapes that may enter or leave it.</summary>
+    private void TestTouched(ColliderState trigger, RigidBodyShape ts)
+    {
+        int mark = ++_stamp;
+        var open = trigger.Triggers;
+        for (int i = 0; i < open.Count; i++) open[i].ListedStamp = mark;
+        var box = ts.WorldBoundingBox;
+        // An unturned box trigger is its own bounding box: a shape whose box lies within it is inside.
+        bool exact = trigger.BuiltTurn == Quaternion.Identity && ts.RigidBody.Orientation is { X: 0f, Y: 0f, Z: 0f };
+        var candidates = trigger.Candidates;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var other = candidates[i];
+            var os = other.Shape!;
+            var ob = os.WorldBoundingBox;
+            bool inside = Boxes(in box, in ob)
+                && (exact && Within(in ob, in box) ? Heard(trigger, other) : Inside(trigger, ts, other, os));
+            bool listed = other.ListedStamp == mark;
+            if (inside && !listed)
+            {
+                other.ListedStamp = mark;
+                open.Add(other);
+                other.Triggers.Add(trigger);
+                Queue(PhysicsEventKind.TriggerBegin, trigger, other);
+            }
+            else if (!inside && listed)
+            {
+                other.ListedStamp = 0;
+                open.Remove(other);
+                other.Triggers.Remove(trigger);
+                Queue(PhysicsEventKind.TriggerEnd, trigger, other);
+            }
+        }
+        candidates.Clear();
+    }
+
     /// <summary>Somebody hears the pair, the two are not one hierarchy, and the shapes overlap.</summary>
     private static bool Inside(ColliderState trigger, RigidBodyShape ts, ColliderState other, RigidBodyShape os) =>
-        (trigger.HearsTriggers || other.HearsTriggers) && !BodyState.Related(trigger.Body, other.Body) && Overlap(ts, os);
+        Heard(trigger, other) && Overlap(ts, os);
+
+    /// <summary>Somebody hears the pair and the two are not one hierarchy.</summary>
+    private static bool Heard(ColliderState trigger, ColliderState other) =>
+        (trigger.HearsTriggers || other.HearsTriggers) && !BodyState.Related(trigger.Body, other.Body);
+
+    /// <summary><paramref name="inner"/> lies wholly within <paramref name="outer"/>.</summary>
+    private static bool Within(in JBoundingBox inner, in JBoundingBox outer) =>
+        outer.Min.X <= inner.Min.X && inner.Max.X <= outer.Max.X && outer.Min.Y <= inner.Min.Y
+        && inner.Max.Y <= outer.Max.Y && outer.Min.Z <= inner.Min.Z && inner.Max.Z <= outer.Max.Z;
 
     private static bool Boxes(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Cubeclimb.Engine;
 
@@ -68,6 +69,8 @@ public sealed partial class PhysicsWorld
     private double _accumulator;
     private readonly List<Node> _structure = [];
     private readonly List<BodyState> _touched = [];
+    private readonly List<ColliderState> _still = [];
+    private JBoundingBox[] _stillBoxes = new JBoundingBox[16];
     private int _touchStep;
     private readonly List<BodyState> _affectedBodies = [];
     private readonly List<ColliderState> _affectedColliders = [];

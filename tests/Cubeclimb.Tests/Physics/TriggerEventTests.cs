@@ -53,6 +53,29 @@ public sealed class TriggerEventTests
     }
 
     [Fact]
+    public void KinematicBodyCrossingOverlappingTriggers_HearsEachInTurn()
+    {
+        // Three pools in a row, each overlapping the next; the racer is in two at once on the way.
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            s.Trigger("a", new Vector3(-2f, 2f, 0f), new Vector3(3f, 2f, 2f));
+            s.Trigger("b", new Vector3(0f, 2f, 0f), new Vector3(3f, 2f, 2f));
+            s.Trigger("c", new Vector3(2f, 2f, 0f), new Vector3(3f, 2f, 2f));
+            s.Box("racer", new Vector3(-6f, 2f, 0f), kinematic: true);
+        });
+        var racer = p.Node("racer");
+        for (int f = 0; f < 120; f++)
+        {
+            racer.Position += new Vector3(12f / 120f, 0f, 0f);
+            p.Frames(1);
+        }
+
+        Assert.Equal(
+            ["enter a", "enter b", "exit a", "enter c", "exit b", "exit c"],
+            p.Log.Where(h => h.Receiver == "racer").Select(h => $"{h.Kind} {h.Other}"));
+    }
+
+    [Fact]
     public void PairsWithoutABodyOrBetweenTriggers_AndLeavingByDestruction_AreSilent()
     {
         var p = PhysicsScene.WithFloor(s =>
