@@ -37,12 +37,22 @@ public static class DrawBench
             height = int.Parse(p[1], CultureInfo.InvariantCulture);
         }
         var (mine, bare, what) = DrawCost(width, height);
-        var (startMine, startBare) = StartUp();
+        var builds = Builds.Find(publish: true);
+        var (startMine, startBare) = StartUp(builds.PlainGame, builds.PlainBare);
         Console.WriteLine();
         Console.WriteLine($"| measure ({what}) | cubeclimb | bare raylib | ratio | goal |");
         Console.WriteLine("|---|---|---|---|---|");
         Console.WriteLine(Row($"drawing, ms per frame at {width}x{height}", mine, bare, 1.25));
-        Console.WriteLine(Row("process start to first frame, ms", startMine, startBare, 1.5));
+        Console.WriteLine(Row("process start to first frame (plain build), ms", startMine, startBare, 1.25));
+        if (builds is { PublishedGame: { } game, PublishedBare: { } bareBuild })
+        {
+            var (pubMine, pubBare) = StartUp(game, bareBuild);
+            Console.WriteLine(Row("process start to first frame (ReadyToRun publish), ms", pubMine, pubBare, 1.25));
+        }
+        else
+        {
+            Console.WriteLine($"| process start to first frame (ReadyToRun publish) | n/a: {builds.PublishProblem} | | | |");
+        }
         return 0;
     }
 
@@ -151,26 +161,24 @@ public static class DrawBench
         return s.Count == 0 ? 0 : s[s.Count / 2];
     }
 
-    /// <summary>Median wall time of `dotnet X.dll` runs that open a window, show one frame and exit.</summary>
-    internal static (double Mine, double Bare) StartUp()
+    /// <summary>Median wall time of runs of the game and of the bare window that open a window, show one frame and exit.</summary>
+    internal static (double Mine, double Bare) StartUp(Builds.Launcher game, Builds.Launcher bare)
     {
-        string baseDir = AppContext.BaseDirectory;
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string dir = Path.Combine(Path.GetTempPath(), $"cubeclimb-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
-        string[] mineArgs = [Path.Combine(baseDir, "cubeclimb.dll"), "--scene", "race", "--frames", "1", "--window", "540x960",
-            "--seed", "7", "--analytics", "off", "--settings", Path.Combine(dir, "settings.json")];
-        string[] bareArgs = [Path.Combine(baseDir, "Cubeclimb.Bench.dll"), "draw-bare-window"];
+        string[] mineArgs = game.With("--scene", "race", "--frames", "1", "--window", "540x960",
+            "--seed", "7", "--analytics", "off", "--settings", Path.Combine(dir, "settings.json"));
+        string[] bareArgs = bare.With();
         var mine = new List<double>();
-        var bare = new List<double>();
-        Launch(dotnet, mineArgs);
-        Launch(dotnet, bareArgs);
+        var bares = new List<double>();
+        Launch(game.Exe, mineArgs);
+        Launch(bare.Exe, bareArgs);
         for (int i = 0; i < 7; i++)
         {
-            mine.Add(Launch(dotnet, mineArgs));
-            bare.Add(Launch(dotnet, bareArgs));
+            mine.Add(Launch(game.Exe, mineArgs));
+            bares.Add(Launch(bare.Exe, bareArgs));
         }
-        return (Median(mine), Median(bare));
+        return (Median(mine), Median(bares));
     }
 
     internal static double Launch(string exe, string[] args)

@@ -10,13 +10,12 @@ public static class Program
         {
             case "draw": return DrawBench.Run(rest);
             case "draw-shot": return DrawShot.Run(rest);
-            case "draw-bare-window": return DrawBareWindow.Run(rest);
             case "draw-play": return DrawPlay.Run(rest);
             case "cubes": return CubesBench.Run(rest);
             case "race": return RaceBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Cubeclimb.Bench [--quick] [--json] | physics [FRAMES] [ROUNDS] | race | cubes | draw (under a display) | draw-shot FILE [WxH] [SECONDS] | draw-bare-window | draw-play");
+                Console.Error.WriteLine("usage: Cubeclimb.Bench [--quick] [--json] | physics [FRAMES] [ROUNDS] | race | cubes | draw (under a display) | draw-shot FILE [WxH] [SECONDS] | draw-play");
                 return 2;
         }
     }

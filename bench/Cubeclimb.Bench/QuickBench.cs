@@ -40,22 +40,33 @@ public static class QuickBench
         figures["alloc_bytes_per_frame"] = racing.Average(x => (double)x.Bytes);
         figures["engine_over_physics"] = split.FrameTicks / (double)split.StepTicks;
 
+        // Start-up and the whole race are measured on a ReadyToRun publish (the way players run the
+        // game) and on the plain build, side by side; the JSON figures are the publish's.
+        var builds = Builds.Find(publish: true);
+        if (builds.PublishProblem is string why) notes.Add($"ReadyToRun figures: {why}; the plain build's are given instead");
+        var gameBuild = builds.PublishedGame ?? builds.PlainGame;
+        var bareBuild = builds.PublishedBare ?? builds.PlainBare;
+
         // Drawing and start-up need a display.
         if (DisplayCheck.Probe().Problem is string problem)
         {
             figures["draw_over_raylib"] = null;
             figures["startup_over_raylib"] = null;
+            figures["startup_over_raylib_plain"] = null;
             notes.Add($"draw_over_raylib, startup_over_raylib: {problem} (run under xvfb-run)");
         }
         else
         {
             var (mine, bare, _) = DrawBench.DrawCost(1280, 720);
             figures["draw_over_raylib"] = mine / bare;
-            var (startMine, startBare) = DrawBench.StartUp();
+            var (startMine, startBare) = DrawBench.StartUp(gameBuild, bareBuild);
             figures["startup_over_raylib"] = startMine / startBare;
+            var (plainMine, plainBare) = DrawBench.StartUp(builds.PlainGame, builds.PlainBare);
+            figures["startup_over_raylib_plain"] = plainMine / plainBare;
         }
 
-        figures["race_speed_over_realtime"] = RaceSpeed(notes);
+        figures["race_speed_over_realtime"] = RaceSpeed(gameBuild);
+        figures["race_speed_over_realtime_plain"] = RaceSpeed(builds.PlainGame);
         figures["marginal_cost_growth"] = Growth(quick);
 
         foreach (var n in notes) Console.Error.WriteLine($"bench: {n}");
@@ -93,29 +104,24 @@ public static class QuickBench
         "draw_over_raylib" => "≤ 1.25",
         "startup_over_raylib" => "≤ 1.25",
         "race_speed_over_realtime" => "≥ 300",
+        "startup_over_raylib_plain" => "(plain build)",
+        "race_speed_over_realtime_plain" => "(plain build)",
         "marginal_cost_growth" => "≤ 1.2",
         _ => "",
     };
 
     /// <summary>120 s of race, headless, in a process of its own (start-up included), against 120 s.</summary>
-    private static double? RaceSpeed(List<string> notes)
+    private static double RaceSpeed(Builds.Launcher game)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "cubeclimb.dll");
-        if (!File.Exists(dll))
-        {
-            notes.Add("race_speed_over_realtime: cubeclimb.dll is not beside the benchmark");
-            return null;
-        }
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string dir = Path.Combine(Path.GetTempPath(), $"cubeclimb-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
-        string[] args = [dll, "--headless", "--scene", "race", "--autopilot", "--seed", "7", "--seconds", "120",
-            "--analytics", "off", "--settings", Path.Combine(dir, "speed.json")];
-        DrawBench.Launch(dotnet, args);
+        string[] args = game.With("--headless", "--scene", "race", "--autopilot", "--seed", "7", "--seconds", "120",
+            "--analytics", "off", "--settings", Path.Combine(dir, "speed.json"));
+        DrawBench.Launch(game.Exe, args);
         var runs = new List<double>();
-        for (int i = 0; i < 3; i++) runs.Add(DrawBench.Launch(dotnet, args));
+        for (int i = 0; i < 5; i++) runs.Add(DrawBench.Launch(game.Exe, args));
         runs.Sort();
-        return 120_000.0 / runs[1];
+        return 120_000.0 / runs[2];
     }
 
     /// <summary>

@@ -1,11 +1,14 @@
 using Raylib_cs;
 
-namespace Cubeclimb.Bench;
+namespace Cubeclimb.BareWindow;
 
-/// <summary>The bare program the start-up time is measured against: open a window, show one frame, close.</summary>
-public static class DrawBareWindow
+/// <summary>
+/// The bare program the game's start-up is measured against: open a window, show one frame,
+/// close. A program of its own, so that it can be built and published exactly as the game is.
+/// </summary>
+public static class Program
 {
-    public static int Run(string[] args)
+    public static int Main()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(540, 960, "bare");
