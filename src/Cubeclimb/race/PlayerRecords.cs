@@ -33,12 +33,14 @@ public readonly record struct PlayerRecords(int Coins, int BestPlace, int BestTi
         if (millis > 0) s.KeepLowest(SettingKeys.BestTime, millis);
     });
 
-    /// <summary>The lobby's line: "125 coins", then "best 1e" and the best time once a race has been finished.</summary>
+    /// <summary>What the lobby shows before the first finished race.</summary>
+    public const string NoneYet = "No race finished yet";
+
+    /// <summary>The lobby's line: "125 coins · best 1e · 01:23.4", or <see cref="NoneYet"/>.</summary>
     public string Text()
     {
-        string coins = DecimalText.Of(Coins) + " coins";
-        if (BestPlace <= 0 && BestTime <= 0) return coins;
-        var text = coins;
+        if (BestPlace <= 0 && BestTime <= 0 && Coins <= 0) return NoneYet;
+        var text = DecimalText.Of(Coins) + " coins";
         if (BestPlace > 0) text += "  ·  best " + DecimalText.Of(BestPlace) + "e";
         if (BestTime > 0) text += "  ·  " + RaceTime.Text(BestTime);
         return text;
