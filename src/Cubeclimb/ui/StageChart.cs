@@ -17,7 +17,7 @@ public static class StageChart
     public const float PlayerWidth = 6f;
 
     /// <summary>How far apart, in stages, the lines of racers on the same stage are drawn.</summary>
-    public const float Spread = 0.07f;
+    public const float Spread = 0.09f;
 
     /// <summary>
     /// Fills <paramref name="chart"/> from <paramref name="results"/> for a track of
@@ -52,23 +52,22 @@ public static class StageChart
     }
 
     /// <summary>
-    /// The racer's samples as points, stage number up, keeping only the first and the last sample
-    /// of each stretch on one stage (the line between them is straight anyway), then the end.
+    /// The racer's samples and then the end of the history as points, stage number up, keeping
+    /// only the first and the last of each stretch on one stage (the line between them is
+    /// straight anyway).
     /// </summary>
     private static void AddPoints(List<Vector2> points, StageHistory history, int racer, float lift)
     {
         int count = history.Count;
-        for (int i = 0; i < count; i++)
+        bool end = history.Ended && (count == 0 || history.EndTime > (count - 1) * history.Interval);
+        int total = count + (end ? 1 : 0);
+        int Stage(int i) => i < count ? history.Stage(racer, i) : history.EndStage(racer);
+        for (int i = 0; i < total; i++)
         {
-            int stage = history.Stage(racer, i);
-            bool sameBefore = i > 0 && history.Stage(racer, i - 1) == stage;
-            bool sameAfter = i + 1 < count ? history.Stage(racer, i + 1) == stage : history.Ended && history.EndStage(racer) == stage;
-            if (sameBefore && sameAfter) continue;
-            points.Add(new Vector2(i * history.Interval, stage + 1 + lift));
-        }
-        if (history.Ended && history.EndTime > (count - 1) * history.Interval)
-        {
-            points.Add(new Vector2(history.EndTime, history.EndStage(racer) + 1 + lift));
+            int stage = Stage(i);
+            if (i > 0 && i + 1 < total && Stage(i - 1) == stage && Stage(i + 1) == stage) continue;
+            float time = i < count ? i * history.Interval : history.EndTime;
+            points.Add(new Vector2(time, stage + 1 + lift));
         }
     }
 }
