@@ -62,7 +62,7 @@ public sealed class RaceResults : Behaviour
                 Arrived = true;
             }
         }
-        if (PanelShown(ctl)) Store(ctl);
+        if (ctl.WinPanelShown) Store(ctl);
     }
 
     private void Begin(main_player_controler ctl)
@@ -104,8 +104,4 @@ public sealed class RaceResults : Behaviour
         }
         PlayerRecords.AddFinish(Game.Current.Settings, ctl.gamer.Coins, ctl.PlayerRow + 1, Millis);
     }
-
-    /// <summary>The win panel (the finish canvas's last child) is showing.</summary>
-    private static bool PanelShown(main_player_controler ctl) =>
-        ctl.canvas_finish is { ChildCount: > 0 } canvas && canvas.LastChild.ActiveSelf;
 }
