@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Cubeclimb.Desktop;
 
 /// <summary>
-/// The windowed program: checks for a display, opens the window, then runs the game's frame loop
-/// with the measured frame time, drawing each frame and honouring the game's frame pacing.
+/// The windowed program: checks for a display, opens the window (titled "Cubeclimb", with the
+/// game's icon), then runs the game's frame loop with the measured frame time, drawing each frame
+/// and honouring the game's frame pacing.
 /// With --screenshot it runs a fixed number of frames at the fixed frame time, saves the last
 /// frame as a PNG and exits.
 /// </summary>
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDesktopHost
         }
         bool shooting = options.ScreenshotPath is not null;
         var fontTask = Task.Run(() => FontCache.FindSystemFont(error));
+        var iconTask = Task.Run(() => IconFile.Picture(IconFile.WindowSize));
         var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
         // The first frame runs before the window opens; it sees the screen the window will have.
         var input = new DesktopInput { PlannedScreen = (width, height) };
@@ -59,6 +61,7 @@ public sealed class DesktopHost : IDesktopHost
                 error.WriteLine("cubeclimb: the window could not be opened");
                 return 2;
             }
+            SetWindowIcon(iconTask.GetAwaiter().GetResult());
             using var textures = new TextureCache();
             using var renderer = new SceneRenderer(textures);
             renderer.WarmUp();
@@ -89,6 +92,22 @@ public sealed class DesktopHost : IDesktopHost
         // The game's own start-up messages are out by now, so the device's complaints can be hushed.
         audio?.OpenInBackground();
         return (game, trace);
+    }
+
+    /// <summary>The window's icon (and the one a desktop's task bar shows): raylib copies the pixels.</summary>
+    private static unsafe void SetWindowIcon(Texture picture)
+    {
+        fixed (byte* p = picture.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private static bool CanWrite(string path, out string why)

@@ -6,10 +6,10 @@ namespace Cubeclimb.Desktop;
 
 /// <summary>
 /// Draws the widgets: world labels and pictures at their nodes (after the 3D pass, so they stay
-/// readable, and kept off the HUD), then the screen canvases with their labels, pictures, buttons
-/// and text inputs on top.
+/// readable, and kept off the HUD), then the screen canvases with their labels, pictures, charts,
+/// buttons and text inputs on top.
 /// </summary>
-public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
+public sealed partial class WidgetRenderer(FontCache fonts, TextureCache textures)
 {
     /// <summary>World labels are never drawn smaller than this many pixels in a 540-pixel-wide window.</summary>
     public const float MinWorldTextPixels = 11f;
@@ -42,6 +42,7 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
         {
             if (p.Node.GetComponent<TextLabel>() is TextLabel l) fonts.Require(l.Text);
             if (p.Node.GetComponent<TextInput>() is TextInput t) { fonts.Require(t.Text); fonts.Require(t.Placeholder); }
+            if (p.Node.GetComponent<LineChart>() is LineChart c) { fonts.Require(c.Caption); fonts.Require(ChartDigits); }
         }
         fonts.Refresh();
     }
@@ -127,7 +128,8 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
         foreach (var p in _placed)
         {
             var node = p.Node;
-            if (node.GetComponent<ImageWidget>() is not null || node.GetComponent<Button>() is not null || node.GetComponent<TextInput>() is not null)
+            if (node.GetComponent<ImageWidget>() is not null || node.GetComponent<Button>() is not null || node.GetComponent<TextInput>() is not null
+                || node.GetComponent<LineChart>() is not null)
             {
                 _placement.AddHud(p.Rect);
             }
@@ -191,6 +193,7 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             var input = node.GetComponent<TextInput>();
             if (image is not null) DrawPicture(image, rect);
             else if (button is not null) Raylib.DrawRectangleRounded(rect, 0.3f, 8, new Color(245, 245, 245, 235));
+            if (node.GetComponent<LineChart>() is LineChart chart) DrawChart(chart, rect, p.Scale);
             if (button is not null)
             {
                 if (button.Pressed) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, 60));

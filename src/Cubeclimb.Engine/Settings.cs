@@ -24,9 +24,12 @@ namespace Cubeclimb.Engine;
 /// Several games may share one file. A write re-reads the file as it is on disk, applies the keys
 /// this instance changed since its last successful write and writes the result, all while holding
 /// the side lock file <c>settings.json.lock</c> (an advisory lock, removed when let go), so one
-/// game's write never puts back its stale copy of a key another game changed. Reads give this
-/// instance's own values: what another game writes is seen at the next start. A write that fails
-/// keeps its keys pending, and the next write tries them again.
+/// game's write never puts back its stale copy of a key another game changed. A sum
+/// (<see cref="AddInt"/>) adds this game's amount to the file's value, and a record
+/// (<see cref="KeepLowest"/>) keeps the lower of the two, so neither loses another game's part.
+/// Reads give this instance's own values (a sum or a record as merged at its last write): what
+/// another game writes is seen at the next start. A write that fails keeps its keys pending, and
+/// the next write tries them again.
 /// </para>
 /// <para>
 /// A game killed in the middle of a write leaves the old file or the new one, never a torn or an
@@ -43,7 +46,16 @@ public sealed class Settings
     /// <summary>Keys set since the last successful write: what the next write applies to the file on disk.</summary>
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
 
+    /// <summary>Pending keys written by <see cref="AddInt"/>: the amount added since the last successful write.</summary>
+    private readonly Dictionary<string, int> _added = new(StringComparer.Ordinal);
+
+    /// <summary>Pending keys written by <see cref="KeepLowest"/>: the file's value wins where it is lower.</summary>
+    private readonly HashSet<string> _lowest = new(StringComparer.Ordinal);
+
     private readonly Action<string> _report;
+
+    /// <summary>Depth of <see cref="Change"/> calls under way: writes wait for the outermost one to end.</summary>
+    private int _held;
     private bool _writeFailureReported;
 
     /// <summary>The file must not be written (it could not be moved aside, or it is read-only).</summary>
@@ -120,6 +132,8 @@ public sealed class Settings
     {
         _strings.Remove(key);
         _ints[key] = value;
+        _added.Remove(key);
+        _lowest.Remove(key);
         _pending.Add(key);
         Save();
     }
@@ -129,6 +143,57 @@ public sealed class Settings
     {
         _ints.Remove(key);
         _strings[key] = value ?? "";
+        _added.Remove(key);
+        _lowest.Remove(key);
+        _pending.Add(key);
+        Save();
+    }
+
+    /// <summary>
+    /// Makes several changes as one: the file form writes them all in a single write once
+    /// <paramref name="changes"/> returns (or throws), so the file never holds only some of them.
+    /// </summary>
+    public void Change(Action<Settings> changes)
+    {
+        _held++;
+        try
+        {
+            changes(this);
+        }
+        finally
+        {
+            _held--;
+            if (_held == 0 && _pending.Count > 0) Save();
+        }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the int under <paramref name="key"/> (absent, or a string
+    /// there, counts as 0). The file form adds it to what the file holds at the write, so the
+    /// additions of games sharing the file all count; the value read here becomes that sum.
+    /// </summary>
+    public void AddInt(string key, int amount)
+    {
+        _strings.Remove(key);
+        _ints[key] = GetInt(key) + amount;
+        _added[key] = (_added.TryGetValue(key, out var before) ? before : 0) + amount;
+        _lowest.Remove(key);
+        _pending.Add(key);
+        Save();
+    }
+
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/> unless a lower int is stored
+    /// there already (a record to beat). The file form keeps the lower of the file's value and this
+    /// one at the write, so a game sharing the file never puts back a record another one beat.
+    /// </summary>
+    public void KeepLowest(string key, int value)
+    {
+        if (_ints.TryGetValue(key, out var held) && held <= value) return;
+        _strings.Remove(key);
+        _ints[key] = value;
+        _added.Remove(key);
+        _lowest.Add(key);
         _pending.Add(key);
         Save();
     }
@@ -331,7 +396,7 @@ public sealed class Settings
 
     private void Save()
     {
-        if (FilePath is null || _leaveAlone) return;
+        if (FilePath is null || _leaveAlone || _held > 0) return;
         // Through a symlink the target is replaced, so the link keeps pointing at the new file.
         var target = Target(FilePath);
         var tmp = TempPath(target);
@@ -342,13 +407,21 @@ public sealed class Settings
             lock (InProcess)
             {
                 using var held = FileLock.Take(LockPath(FilePath), LockPatience);
-                var (ints, strings) = OnDisk() ?? (new(_ints, StringComparer.Ordinal), new(_strings, StringComparer.Ordinal));
+                var disk = OnDisk();
+                var (ints, strings) = disk ?? (new(_ints, StringComparer.Ordinal), new(_strings, StringComparer.Ordinal));
                 foreach (var key in _pending)
                 {
                     if (_ints.TryGetValue(key, out var i))
                     {
+                        // Sums and records merge with what another game may have written meanwhile.
+                        if (disk is not null && ints.TryGetValue(key, out var there))
+                        {
+                            if (_added.TryGetValue(key, out var amount)) i = there + amount;
+                            else if (_lowest.Contains(key)) i = Math.Min(there, i);
+                        }
                         strings.Remove(key);
                         ints[key] = i;
+                        _ints[key] = i;
                     }
                     else
                     {
@@ -359,6 +432,8 @@ public sealed class Settings
                 WriteAtomically(target, tmp, ints, strings);
             }
             _pending.Clear();
+            _added.Clear();
+            _lowest.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

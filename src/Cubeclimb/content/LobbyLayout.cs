@@ -13,7 +13,7 @@ namespace Cubeclimb.Content;
 public sealed class LobbyLayout : Behaviour
 {
     /// <summary>Canvas units of height the stacked layout needs (title, row, name panel, START).</summary>
-    public const float TallNeeds = 640f;
+    public const float TallNeeds = 680f;
 
     /// <summary>Canvas units of width the side-by-side layout needs (name panel, gap, START, margins).</summary>
     public const float WideNeeds = 860f;

@@ -139,13 +139,16 @@ public static class LobbyScene
         taglineText.Outline.Distance = 2f;
 
         // Tall: the panel above START. Wide: the panel on the left, START on its right, their
-        // bottoms level (804 units side to side, centred).
-        var panel = Make.Widget(s, "name panel", canvasNode, V(0.5f, 1f), V(0, -196), V(440, 108));
-        layout.Widgets.Add((panel.GetComponent<UiRect>()!, V(0, -196), V(-182, -80)));
-        panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 108, 22f), Tint = PanelTint });
+        // bottoms level (804 units side to side, centred). The panel holds the name and, under
+        // it, what the player's finished races have left: the coins and the best place and time.
+        var panel = Make.Widget(s, "name panel", canvasNode, V(0.5f, 1f), V(0, -216), V(440, 148));
+        layout.Widgets.Add((panel.GetComponent<UiRect>()!, V(0, -216), V(-182, -100)));
+        panel.Add(new ImageWidget { Picture = Pictures.Rounded("name panel", 440, 148, 22f), Tint = PanelTint });
         var caption = Make.Widget(s, "caption", panel, V(0.5f, 0f), V(0, 20), V(400, 30));
         Make.Text(caption, "YOUR NAME", 24f, Rgba.White);
-        var field = Make.Widget(s, "name field", panel, V(0.5f, 1f), V(0, -38), V(400, 58));
+        var records = Make.Widget(s, "records", panel, V(0.5f, 1f), V(0, -24), V(410, 30));
+        Make.Text(records, PlayerRecords.Read(s.Game.Settings).Text(), 23f, Palette.Gold);
+        var field = Make.Widget(s, "name field", panel, V(0.5f, 0f), V(0, 70), V(400, 58));
         var input = field.Add(new TextInput { Placeholder = NamePrompt, FontSize = 32f, Color = Palette.Ink, MaxLength = PlayerName.MaxLength });
         input.SetTextWithoutNotify(s.Game.Settings.GetString(SettingKeys.Name));
         input.ValueChanged += _ => lobby.change_name();
@@ -160,7 +163,8 @@ public static class LobbyScene
         layout.Widgets.Add((button.GetComponent<UiRect>()!, V(0, -78), V(232, -86)));
         button.Add(new ImageWidget { Picture = shape, Tint = Palette.Player });
         button.Add(new Button()).Clicked += lobby.to_scene_global;
-        var label = Make.Text(Make.Widget(s, "text", button, V(0.5f, 0.5f), Vector2.Zero, V(340, 96)), "START", 58f, Rgba.White, outline: true);
+        // The button carries its label itself.
+        var label = Make.Text(button, "START", 58f, Rgba.White, outline: true);
         label.Outline.Color = new Rgba(0.08f, 0.28f, 0.62f);
         label.Outline.Distance = 3f;
         return layout;

@@ -2,7 +2,7 @@ using Cubeclimb.Engine;
 
 namespace Cubeclimb.Content;
 
-/// <summary>Pictures made in code: flags, ground tiles, the sound and pieces icons, rounded panels and a plain white pixel.</summary>
+/// <summary>Pictures made in code: flags, ground tiles, the sound and pieces icons, the game's icon, rounded panels and a plain white pixel.</summary>
 internal static class Pictures
 {
     private const int FlagW = 48;
@@ -96,6 +96,67 @@ internal static class Pictures
         }
         return new Texture("stack", w, h, px);
     }
+
+    /// <summary>
+    /// The game's icon, <paramref name="size"/> pixels square: on a rounded tile of sky over the
+    /// sea, three stages climb to the right, each a block of wall with its pale floor on top, and
+    /// the player's stack of two blue cubes stands on the highest. Edges are smoothed (four
+    /// samples a pixel); outside the tile's round corners it is clear.
+    /// </summary>
+    public static Texture Icon(int size)
+    {
+        var px = new byte[size * size * 4];
+        var wall = Palette.Obstacle[0];
+        var floor = Palette.Ground[0].A;
+        var edge = Palette.Ink;
+        // Steps left to right: (left, right, top) in parts of the tile, y from the top.
+        (float L, float R, float T)[] steps = [(0.10f, 0.38f, 0.70f), (0.38f, 0.64f, 0.54f), (0.64f, 0.90f, 0.38f)];
+        const float cube = 0.17f, lip = 0.035f;
+        float cubeL = 0.685f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < 2; sy++)
+                {
+                    for (int sx = 0; sx < 2; sx++)
+                    {
+                        float u = (x + 0.25f + 0.5f * sx) / size, v = (y + 0.25f + 0.5f * sy) / size;
+                        if (!InRounded(u, v, 0.2f)) continue;
+                        var c = v < 0.80f ? Mix(Palette.Sky, Rgba.White, (0.80f - v) * 0.5f) : Palette.Sea;
+                        foreach (var (l, rr, t) in steps)
+                        {
+                            if (u < l || u >= rr || v < t || v >= 0.86f) continue;
+                            bool border = u < l + 0.012f || u >= rr - 0.012f || v < t + 0.012f;
+                            c = border ? edge : v < t + lip ? floor : wall;
+                        }
+                        for (int k = 0; k < 2; k++)
+                        {
+                            float top = steps[2].T - (k + 1) * cube, left = cubeL + k * 0.02f;
+                            if (u < left || u >= left + cube || v < top || v >= top + cube) continue;
+                            bool border = u < left + 0.014f || u >= left + cube - 0.014f || v < top + 0.014f || v >= top + cube - 0.014f;
+                            c = border ? edge : v < top + 0.045f ? Mix(Palette.Player, Rgba.White, 0.35f) : Palette.Player;
+                        }
+                        r += c.R; g += c.G; b += c.B; a += 1f;
+                    }
+                }
+                // Colour averaged over the samples inside the tile; coverage is the alpha.
+                Put(px, (y * size + x) * 4, a == 0 ? new Rgba(0, 0, 0, 0) : new Rgba(r / a, g / a, b / a, a / 4f));
+            }
+        }
+        return new Texture("icon", size, size, px);
+    }
+
+    /// <summary>Inside a unit square with corners rounded by <paramref name="radius"/> (parts of its side).</summary>
+    private static bool InRounded(float u, float v, float radius)
+    {
+        float dx = MathF.Max(0f, MathF.Abs(u - 0.5f) - (0.5f - radius));
+        float dy = MathF.Max(0f, MathF.Abs(v - 0.5f) - (0.5f - radius));
+        return Sq(dx) + Sq(dy) <= Sq(radius);
+    }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     private static Texture Speaker(string name, bool on)
     {

@@ -29,6 +29,13 @@ internal static class RaceHud
     private const float PanelBelowRows = 148f;
     private const float PanelInset = 24f;
 
+    // The chart of the race: beside the table in a wide window, from under the title band to the
+    // last row; below the table in a tall one.
+    private const float ChartBesideWidth = 380f;
+    private const float ChartBesideTop = 72f;
+    private const float ChartBelowHeight = 210f;
+    private const float ChartBelowGap = 14f;
+
     // The pieces counter at the top right, under the placement: clear of the standings on the
     // left, and of the player's racer, which the camera keeps in the lower half of the view.
     private const float CounterTop = 196f;
@@ -147,7 +154,8 @@ internal static class RaceHud
     /// The finish canvas: its only (and so last) child is the win panel, hidden until the player
     /// has been on the last stage for a while; the panel's last child is the coins label. The
     /// panel dims the race behind it and stands on an opaque card: a title band, the place, the
-    /// table with the player's row marked, the coins, then "Continue".
+    /// table with the player's row marked and the chart of the race beside or below it, the coins,
+    /// then "Continue".
     /// </summary>
     private static void BuildFinish(Scene s, main_player_controler ctl, RaceHudPresenter hud, Texture white)
     {
@@ -155,7 +163,8 @@ internal static class RaceHud
         canvasNode.Add(new Canvas { SortOrder = 5 });
         ctl.canvas_finish = canvasNode;
 
-        // At most 520 units tall, so the whole panel fits the short side of a landscape window too.
+        // Without the chart at most 520 units tall, so with the chart beside the table the whole
+        // panel fits the short side of a landscape window too. The presenter sizes it.
         var size = V(PanelWidth, PanelRowsTop + Rows * PanelRowHeight + PanelBelowRows);
         var panel = Make.Widget(s, "win panel", canvasNode, V(0.5f, 0.5f), Vector2.Zero, size);
         // Far larger than any window: the race behind the panel goes dim. The card comes after it,
@@ -164,10 +173,12 @@ internal static class RaceHud
             .Add(new ImageWidget { Picture = white, Tint = new Rgba(0.05f, 0.06f, 0.12f, 0.55f) });
         var card = Make.Widget(s, "card", panel, V(0f, 0f), Vector2.Zero, size, V(0f, 0f));
         card.Add(new ImageWidget { Picture = white, Tint = Rgba.White });
+        // The band carries its title itself; the presenter keeps it the panel's width.
         var band = Make.Widget(s, "band", panel, V(0f, 0f), Vector2.Zero, V(PanelWidth, PanelBand), V(0f, 0f));
         band.Add(new ImageWidget { Picture = white, Tint = Palette.Player });
-        Make.Text(Make.Widget(s, "title", band, V(0.5f, 0.5f), Vector2.Zero, V(440, 52)), "Race complete!", 40f, Rgba.White);
-        var place2 = Make.Widget(s, "place", panel, V(0.5f, 0f), V(0, PanelPlaceTop), V(240, 64), V(0.5f, 0f));
+        Make.Text(band, "Race complete!", 40f, Rgba.White);
+        // Over the table, wherever the chart stands.
+        var place2 = Make.Widget(s, "place", panel, V(0f, 0f), V(PanelWidth / 2, PanelPlaceTop), V(240, 64), V(0.5f, 0f));
         ctl.place2 = Make.Text(place2, "5e", 60f, Palette.Player, outline: false);
 
         var stripes = new Node[Rows];
@@ -185,6 +196,17 @@ internal static class RaceHud
         ctl.temp3 = NameColumn(s, "names", panel, V(40, PanelRowsTop), 330f, PanelRowHeight, Palette.Ink, Rgba.White);
         ctl.temp4 = KickColumn(s, "kicks", panel, V(380, PanelRowsTop), 60f, PanelRowHeight, Palette.Ink, Rgba.White);
 
+        // The presenter places and sizes the chart; it is filled once the player has arrived.
+        var chartNode = Make.Widget(s, "chart", panel, V(0f, 0f), V(PanelInset, PanelRowsTop), V(PanelWidth - 2 * PanelInset, ChartBelowHeight), V(0f, 0f));
+        chartNode.Add(new ImageWidget { Picture = Pictures.Rounded("chart", 190, 105, 8f), Tint = Stripe });
+        var chart = chartNode.Add(new LineChart
+        {
+            CaptionColor = Palette.Ink,
+            CaptionSize = 24f,
+            GuideColor = Muted with { A = 0.45f },
+            LabelSize = 16f,
+        });
+
         var button = Make.Widget(s, "continue", panel, V(0.5f, 1f), V(0, -20), V(300, 64), V(0.5f, 1f));
         button.Add(new ImageWidget { Picture = Pictures.Rounded("continue", 150, 32, 10f), Tint = Palette.Player });
         button.Add(new Button()).Clicked += ctl.to_First_scene;
@@ -196,6 +218,15 @@ internal static class RaceHud
 
         hud.Panel = panel;
         hud.PanelCard = card;
+        hud.PanelBand = band;
+        hud.FinishCanvas = canvasNode.GetComponent<Canvas>()!;
+        hud.Chart = chart;
+        hud.PanelWidth = PanelWidth;
+        hud.PanelInset = PanelInset;
+        hud.ChartBesideWidth = ChartBesideWidth;
+        hud.ChartBesideTop = ChartBesideTop;
+        hud.ChartBelowHeight = ChartBelowHeight;
+        hud.ChartBelowGap = ChartBelowGap;
         hud.PanelChrome = PanelRowsTop + PanelBelowRows;
         hud.PanelRow = PanelRowHeight;
         hud.PanelRowsTop = PanelRowsTop;

@@ -28,6 +28,8 @@ public static class RaceScene
 
         var ctlNode = s.CreateNode("race");
         var ctl = ctlNode.AddComponent<main_player_controler>();
+        // Right after the controller: it reads each frame's race before the race screen shows it.
+        ctlNode.AddComponent<RaceResults>();
         ctl.doublage_level = kit.Pads;
         ctl.score = kit.Score;
         ctl.player_origin = kit.PlayerOrigin;

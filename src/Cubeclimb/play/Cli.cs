@@ -23,13 +23,23 @@ public static class Cli
         if (o.Help) { output.WriteLine(Options.Usage); return 0; }
         if (o.Version) { output.WriteLine(VersionText); return 0; }
         // Output paths are checked before a single frame runs.
-        if (o.ScreenshotPath is not null && OutputFiles.ScreenshotProblem(o.ScreenshotPath) is string problem)
+        if (o.ScreenshotPath is not null && OutputFiles.PngProblem(o.ScreenshotPath) is string problem)
         {
             error.WriteLine($"cubeclimb: cannot write the screenshot {o.ScreenshotPath}: {problem}");
             return 2;
         }
+        if (o.IconPath is not null && OutputFiles.PngProblem(o.IconPath) is string iconProblem)
+        {
+            error.WriteLine($"cubeclimb: cannot write the icon {o.IconPath}: {iconProblem}");
+            return 2;
+        }
         try
         {
+            if (o.IconPath is not null)
+            {
+                IconFile.Write(o.IconPath);
+                return 0;
+            }
             if (o.Headless) return HeadlessRunner.Run(o, output, error);
             if (desktop is null)
             {

@@ -22,6 +22,9 @@ public sealed record Options
     public int? WindowHeight { get; init; }
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>--icon: write the game's icon as a PNG there and exit.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Frames to run for --frames or --seconds at <see cref="Dt"/> (null: until closed).</summary>
     /// <summary>Most frames one run may take (about 46 hours of play at 60 frames a second).</summary>
     public const int MaxFrames = 10_000_000;
@@ -46,6 +49,7 @@ public sealed record Options
           --analytics PATH|off   analytics events file, or off (default $XDG_STATE_HOME/cubeclimb/analytics.jsonl)
           --window WxH           window size in pixels (default: 9:16 fitted to the screen)
           --screenshot FILE      render for --seconds or --frames, save a PNG, exit
+          --icon FILE            write the game's icon (a 256x256 PNG) to FILE, exit
           --help                 this text
           --version              the program's version
 

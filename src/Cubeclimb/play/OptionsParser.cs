@@ -34,6 +34,7 @@ public static class OptionsParser
                 case "--settings": o = o with { SettingsPath = Value() }; break;
                 case "--analytics": o = o with { Analytics = Value() }; break;
                 case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
+                case "--icon": o = o with { IconPath = Value() }; break;
                 case "--window":
                     var (w, h) = ParseSize(Value());
                     o = o with { WindowWidth = w, WindowHeight = h };

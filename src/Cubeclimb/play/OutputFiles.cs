@@ -1,6 +1,6 @@
 namespace Cubeclimb.Play;
 
-/// <summary>The files a run writes (trace, screenshot): opened write-only, checked before the run.</summary>
+/// <summary>The files a run writes (trace, screenshot, icon): opened write-only, checked before the run.</summary>
 public static class OutputFiles
 {
     /// <summary>
@@ -10,11 +10,11 @@ public static class OutputFiles
     /// </summary>
     public static Stream OpenWrite(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
 
-    /// <summary>Why <paramref name="path"/> cannot take a screenshot, or null when it can.</summary>
-    public static string? ScreenshotProblem(string path)
+    /// <summary>Why <paramref name="path"/> cannot take a PNG file (a screenshot, the icon), or null when it can.</summary>
+    public static string? PngProblem(string path)
     {
         if (Directory.Exists(path)) return "it is a folder";
-        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)) return "a screenshot is a PNG file: give a name ending in .png";
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)) return "it is written as a PNG file: give a name ending in .png";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -11,4 +11,13 @@ public static class SettingKeys
 
     /// <summary>Int: colour-set index 0, 1 or 2 of the next race.</summary>
     public const string Color = "color";
+
+    /// <summary>Int: the coins of every finished race added up (absent: none yet).</summary>
+    public const string Coins = "coins";
+
+    /// <summary>Int: the best place of a finished race, 1 for first (absent: no finish yet).</summary>
+    public const string BestPlace = "best_place";
+
+    /// <summary>Int: the shortest finishing time of any finished race, in milliseconds (absent: no finish yet).</summary>
+    public const string BestTime = "best_time_ms";
 }

@@ -141,7 +141,7 @@ public partial class main_player_controler : Behaviour
     }
 
     /// <summary>The win panel (the finish canvas's last child) is showing.</summary>
-    private bool WinPanelShown => canvas_finish.ChildCount > 0 && canvas_finish.LastChild.ActiveSelf;
+    internal bool WinPanelShown => canvas_finish.ChildCount > 0 && canvas_finish.LastChild.ActiveSelf;
 
     // ---- sound and the way back ----------------------------------------------------------------
 

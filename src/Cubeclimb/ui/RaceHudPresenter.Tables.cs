@@ -13,7 +13,7 @@ public sealed partial class RaceHudPresenter
     public float StandingsChrome;
     public float StandingsRow;
 
-    /// <summary>The win panel: its height without table rows, and one row's height.</summary>
+    /// <summary>The win panel: its height without table rows and chart, and one row's height.</summary>
     public Node Panel = null!;
     /// <summary>The panel's opaque card, kept the panel's size.</summary>
     public Node PanelCard = null!;
@@ -36,9 +36,7 @@ public sealed partial class RaceHudPresenter
         _racers = racers;
         var box = Standings.GetComponent<UiRect>()!;
         box.Size = box.Size with { Y = StandingsChrome + racers * StandingsRow };
-        var panel = Panel.GetComponent<UiRect>()!;
-        panel.Size = panel.Size with { Y = PanelChrome + racers * PanelRow };
-        PanelCard.GetComponent<UiRect>()!.Size = panel.Size;
+        LayOut(ChartBeside);
         for (int i = 0; i < PanelStripes.Length; i++) Show(PanelStripes[i], i < racers);
     }
 

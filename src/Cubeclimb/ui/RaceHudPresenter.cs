@@ -6,7 +6,8 @@ namespace Cubeclimb;
 /// On the race canvas: what the race tells the player beyond the standings pass. The pieces
 /// counter against the next wall's need, the shortfall popup when the player bumps a wall, the
 /// message once every rival has arrived, the standings box shown only once it has rows, and the
-/// win panel fitted to the race's racers with the HUD put away while it shows.
+/// win panel fitted to the race's racers and to the window, with the chart of the race, and the
+/// HUD put away while it shows.
 /// </summary>
 /// <remarks>
 /// It only reads the race (the controller's racer records, barrier list, labels and panel) and
@@ -34,6 +35,7 @@ public sealed partial class RaceHudPresenter : Behaviour
         }
         bool panel = PanelShown(ctl);
         for (int i = 0; i < HiddenUnderPanel.Length; i++) Show(HiddenUnderPanel[i], !panel);
+        UpdatePanel(ctl, panel);
         UpdateStandings(ctl, panel);
         UpdateCounter(ctl, panel);
         UpdateShortfall(ctl);

@@ -162,6 +162,39 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Sums_and_records_of_games_sharing_a_file_merge_with_each_others_and_a_change_of_several_keys_is_one_write()
+    {
+        var path = _dir.File("settings.json");
+        var a = Open(path);
+        var b = Open(path);
+        a.AddInt("coins", 20);
+        b.AddInt("coins", 15); // b never saw a's 20
+        a.KeepLowest("best", 40);
+        b.KeepLowest("best", 55); // beaten already in the file
+        b.KeepLowest("best", 38);
+        a.KeepLowest("best", 39); // a's own record, but b's is lower
+
+        var c = Open(path);
+        Assert.Equal((35, 38), (c.GetInt("coins"), c.GetInt("best")));
+        Assert.Equal((35, 38), (b.GetInt("coins"), a.GetInt("best"))); // each sees the merge of its last write
+
+        // Several keys change in one write: the file is never seen with only some of them.
+        c.Change(s =>
+        {
+            s.AddInt("coins", 5);
+            s.KeepLowest("best", 30);
+            s.SetInt("son", 1);
+            Assert.Equal((35, 38, 0), (Open(path).GetInt("coins"), Open(path).GetInt("best"), Open(path).GetInt("son")));
+        });
+        var d = Open(path);
+        Assert.Equal((40, 30, 1), (d.GetInt("coins"), d.GetInt("best"), d.GetInt("son")));
+        c.SetInt("coins", 0); // a plain set is no sum: it replaces
+        b.AddInt("coins", 1);
+        Assert.Equal(1, Open(path).GetInt("coins"));
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
     public void Instances_writing_one_file_at_once_never_share_a_temporary_file()
     {
         var path = _dir.File("settings.json");

@@ -42,11 +42,16 @@ public class RaceHudTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void The_win_panel_fits_the_racers_puts_the_coins_above_continue_and_puts_the_HUD_away(int seed)
+    [InlineData(1, 540, 960, false)]
+    [InlineData(3, 540, 960, false)]
+    [InlineData(1, 1280, 720, true)]
+    [InlineData(3, 2560, 1080, true)]
+    [InlineData(1, 800, 800, false)] // fits neither way: shrunk, the chart below
+    [InlineData(3, 1000, 560, true)]
+    public void The_win_panel_fits_the_window_with_the_chart_beside_or_below_the_table_the_coins_above_continue_and_the_HUD_away(int seed, int w, int h, bool beside)
     {
-        var game = RaceGame.Load(seed);
+        var input = new ScriptedInput { ScreenWidth = w, ScreenHeight = h };
+        var game = RaceGame.Load(seed, input: input);
         var ctl = game.Controller();
         var hud = Hud(game);
         game.Frames(300);
@@ -54,22 +59,32 @@ public class RaceHudTests
         Assert.Same(hud.Panel, panel);
         panel.SetActive(true);
         game.Frames(1);
+        (float X, float Y, float W, float H) At(Node n) => n.GetComponent<UiRect>()!.Resolve(w, h, hud.FinishCanvas.ReferenceShortSide);
 
         int racers = ctl.bots.Count + 1;
-        var p = Rect(panel);
-        Assert.Equal(hud.PanelChrome + racers * hud.PanelRow, p.H);
-        Assert.Equal((540 - p.W) / 2, p.X, 0.01f);
-        Assert.Equal((960 - p.H) / 2, p.Y, 0.01f);
-        Assert.Equal(p, Rect(hud.PanelCard));
+        Assert.Equal(beside, hud.ChartBeside);
+        var p = At(panel);
+        Assert.True(p.X >= 0 && p.Y >= 0 && p.X + p.W <= w + 0.01f && p.Y + p.H <= h + 0.01f, $"the panel {p} is not inside the window");
+        Assert.Equal((w - p.W) / 2, p.X, 0.01f);
+        Assert.Equal((h - p.H) / 2, p.Y, 0.01f);
+        Assert.Equal(p, At(hud.PanelCard));
+        Assert.Equal(p.W, At(hud.PanelBand).W, 0.01f);
         Assert.Equal(1f, hud.PanelCard.GetComponent<ImageWidget>()!.Tint.A);
 
+        // The chart stands inside the panel, clear of the table: right of it, or under its last row.
+        var chart = At(hud.Chart.Node);
+        var lastRow = At(ctl.temp3.GetChild(racers - 1));
+        var kicks = At(ctl.temp4);
+        Assert.True(chart.X >= p.X && chart.Y >= At(hud.PanelBand).Y + At(hud.PanelBand).H && chart.X + chart.W <= p.X + p.W && chart.Y + chart.H <= p.Y + p.H, "the chart sticks out of the panel");
+        if (beside) Assert.True(chart.X >= kicks.X + kicks.W && chart.Y + chart.H <= lastRow.Y + lastRow.H + 0.01f, "the chart is not beside the table");
+        else Assert.True(chart.Y >= lastRow.Y + lastRow.H, "the chart overlaps the table");
+
         // The coins label is the panel's last child (the finish check writes it there), between
-        // the last row and the button.
-        var coins = Rect(panel.LastChild);
-        var button = Rect(panel.Find("continue")!);
-        var lastRow = Rect(ctl.temp3.GetChild(racers - 1));
+        // the table and its chart and the button.
+        var coins = At(panel.LastChild);
+        var button = At(panel.Find("continue")!);
         Assert.NotNull(panel.LastChild.GetComponent<TextLabel>());
-        Assert.True(lastRow.Y + lastRow.H <= coins.Y, "the coins overlap the table");
+        Assert.True(Math.Max(lastRow.Y + lastRow.H, chart.Y + chart.H) <= coins.Y, "the coins overlap the table or the chart");
         Assert.True(coins.Y + coins.H <= button.Y, "the coins are not above Continue");
         Assert.True(button.Y + button.H <= p.Y + p.H, "Continue sticks out of the panel");
 
@@ -77,7 +92,7 @@ public class RaceHudTests
         Assert.False(hud.Counter.ActiveSelf);
         Assert.All(hud.HiddenUnderPanel, n => Assert.False(n.ActiveSelf));
         Assert.True(hud.PanelHighlight.ActiveSelf);
-        Assert.Equal(Rect(ctl.temp3.GetChild(ctl.PlayerRow)).Y, Rect(hud.PanelHighlight).Y, 0.01f);
+        Assert.Equal(At(ctl.temp3.GetChild(ctl.PlayerRow)).Y, At(hud.PanelHighlight).Y, 0.01f);
         Assert.Equal(racers, hud.PanelStripes.Count(s => s.ActiveSelf));
     }
 

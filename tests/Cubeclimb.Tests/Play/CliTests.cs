@@ -48,6 +48,7 @@ public class CliTests : IDisposable
     [InlineData("--frames", new[] { "--headless", "--frames", "20000000" })]
     [InlineData("a folder", new[] { "--screenshot", "/tmp", "--frames", "2" })]
     [InlineData("ending in .png", new[] { "--screenshot", "/tmp/shot.jpg", "--frames", "2" })]
+    [InlineData("the icon /tmp", new[] { "--icon", "/tmp" })]
     public void Bad_command_line_is_named_in_one_line_and_exits_2(string named, string[] args)
     {
         var (code, output, error) = Run(args);
@@ -56,6 +57,21 @@ public class CliTests : IDisposable
         Assert.Empty(output);
         var line = Assert.Single(error.TrimEnd('\n').Split('\n'));
         Assert.Contains(named, line);
+    }
+
+    [Fact]
+    public void The_icon_option_writes_the_windows_icon_as_a_PNG_with_clear_round_corners_and_exits_0()
+    {
+        var path = _dir.File("cubeclimb.png");
+        var (code, output, error) = Run("--icon", path);
+
+        Assert.Equal((0, "", ""), (code, output, error));
+        var png = Cubeclimb.Tests.Window.PngImage.Load(path);
+        var picture = IconFile.Picture(IconFile.FileSize);
+        Assert.Equal((IconFile.FileSize, IconFile.FileSize), (png.Width, png.Height));
+        Assert.Equal(picture.Pixels, png.Rgba);
+        Assert.Equal(0, png.Rgba[3]); // the corner is outside the tile
+        Assert.Equal(255, png.Rgba[(IconFile.FileSize / 2 * IconFile.FileSize + IconFile.FileSize / 2) * 4 + 3]);
     }
 
     [Theory]

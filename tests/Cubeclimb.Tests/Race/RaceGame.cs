@@ -3,16 +3,20 @@ using Cubeclimb.Engine;
 
 namespace Cubeclimb.Tests.Race;
 
-/// <summary>A stick and touch set by the test, read by the game at the start of each frame.</summary>
+/// <summary>A stick, a touch and a screen size set by the test, read by the game at the start of each frame.</summary>
 internal sealed class ScriptedInput : IInputSource
 {
     public bool Began;
     public bool Held;
     public float H;
     public float V;
+    public int ScreenWidth = InputState.DefaultScreenWidth;
+    public int ScreenHeight = InputState.DefaultScreenHeight;
 
     public void Poll(Game game, InputState state)
     {
+        state.ScreenWidth = ScreenWidth;
+        state.ScreenHeight = ScreenHeight;
         state.TouchBegan = Began;
         state.TouchHeld = Held;
         state.SetStick(H, V);
