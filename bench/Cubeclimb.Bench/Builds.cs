@@ -5,8 +5,8 @@ namespace Cubeclimb.Bench;
 /// <summary>
 /// The two ways the program is run, for the start-up and whole-race figures: the plain build
 /// beside the benchmark (`dotnet cubeclimb.dll`), and a self-contained ReadyToRun publish (the
-/// way players run it), made here with the same publish command for the game and for the bare
-/// raylib window it is measured against.
+/// way players run it), made here with the install profile for the game and the same settings for the
+/// bare raylib window it is measured against.
 /// </summary>
 internal sealed class Builds
 {
@@ -36,8 +36,12 @@ internal sealed class Builds
         string? root = RepositoryRoot(here);
         if (root is null) return new Builds { PlainGame = plainGame, PlainBare = plainBare, PublishProblem = "the repository is not above the benchmark" };
         string outDir = Path.Combine(here, "published");
-        string? problem = Publish(Path.Combine(root, "src", "Cubeclimb.Desktop", "Cubeclimb.Desktop.csproj"), Path.Combine(outDir, "game"))
-            ?? Publish(Path.Combine(root, "bench", "Cubeclimb.BareWindow", "Cubeclimb.BareWindow.csproj"), Path.Combine(outDir, "bare"));
+        // The game through its install profile (packaging/publish.sh); the bare window with the
+        // same settings spelled out.
+        string? problem = Publish(Path.Combine(root, "src", "Cubeclimb.Desktop", "Cubeclimb.Desktop.csproj"), Path.Combine(outDir, "game"),
+                ["-p:PublishProfile=linux-x64"])
+            ?? Publish(Path.Combine(root, "bench", "Cubeclimb.BareWindow", "Cubeclimb.BareWindow.csproj"), Path.Combine(outDir, "bare"),
+                ["-c", "Release", "-r", "linux-x64", "--self-contained", "true", "-p:PublishReadyToRun=true", "-p:DebugType=none"]);
         if (problem is not null) return new Builds { PlainGame = plainGame, PlainBare = plainBare, PublishProblem = problem };
         return new Builds
         {
@@ -48,11 +52,10 @@ internal sealed class Builds
         };
     }
 
-    /// <summary>The publish command of the README, into <paramref name="output"/>; null when it worked, else why not.</summary>
-    private static string? Publish(string project, string output)
+    /// <summary>Publishes <paramref name="project"/> into <paramref name="output"/>; null when it worked, else why not.</summary>
+    private static string? Publish(string project, string output, string[] how)
     {
-        string[] args = ["publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "true",
-            "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "quiet"];
+        string[] args = ["publish", project, .. how, $"-p:PublishDir={output}/", "--nologo", "-v", "quiet"];
         var psi = new ProcessStartInfo(Dotnet, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var p = Process.Start(psi)!;
         string outText = p.StandardOutput.ReadToEnd();
