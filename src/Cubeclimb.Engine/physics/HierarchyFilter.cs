@@ -10,9 +10,18 @@ namespace Cubeclimb.Engine;
 /// Runs for every candidate pair of every step, so it tests the two sealed shape types directly.
 /// Read-only over the physics state, so it is safe on Jitter2's worker threads.
 /// </remarks>
-internal sealed class HierarchyFilter : IBroadPhaseFilter
+internal sealed class HierarchyFilter(PhysicsTimings timings) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!timings.Enabled) return Decide(proxyA, proxyB);
+        long since = PhysicsTimings.Now();
+        bool result = Decide(proxyA, proxyB);
+        timings.AddCallback(since, filter: true);
+        return result;
+    }
+
+    private static bool Decide(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (Of(proxyA) is not { } a || Of(proxyB) is not { } b) return true;
         if (a.BuiltTrigger || b.BuiltTrigger) return false;

@@ -9,13 +9,37 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
+        if (!Timings.Enabled)
+        {
+            BeginCollide(arbiter);
+            return;
+        }
+        long since = PhysicsTimings.Now();
+        BeginCollide(arbiter);
+        Timings.AddCallback(since, filter: false);
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (!Timings.Enabled)
+        {
+            EndCollide(arbiter);
+            return;
+        }
+        long since = PhysicsTimings.Now();
+        EndCollide(arbiter);
+        Timings.AddCallback(since, filter: false);
+    }
+
+    private void BeginCollide(Arbiter arbiter)
+    {
         if (!Pair(arbiter, out var a, out var b) || IsOpen(a, b)) return;
         a.Contacts.Add(b);
         b.Contacts.Add(a);
         if (a.HearsContacts || b.HearsContacts) Queue(PhysicsEventKind.ContactBegin, a, b);
     }
 
-    private void OnEndCollide(Arbiter arbiter)
+    private void EndCollide(Arbiter arbiter)
     {
         if (!Pair(arbiter, out var a, out var b) || !IsOpen(a, b)) return;
         CloseContact(a, b);

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     private const float MinExtent = 1e-3f;
 
     private readonly Scene _scene;
-    private readonly HierarchyFilter _filter = new();
+    private readonly HierarchyFilter _filter;
     private readonly List<BodyState> _bodies = [];
     private readonly List<ColliderState> _colliders = [];
     private readonly List<ColliderState> _triggers = [];
@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
+        _filter = new HierarchyFilter(Timings);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
     }
