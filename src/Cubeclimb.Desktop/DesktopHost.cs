@@ -142,18 +142,15 @@ public sealed class DesktopHost : IDesktopHost
             else pacing.Apply(game.Pacing);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             double now = clock.Elapsed.TotalSeconds;
-            input.ReadKeys();
             if (frame > 0)
             {
-                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (input.WasPressed(KeyboardKey.Escape) && !input.Editing)
-                {
-                    if (!Navigation.Back(game)) break;
-                }
                 float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
                 var before = game.Scene;
                 game.Frame(dt);
                 played += dt;
+                // The frame's keys, as the game left them: an Esc that ended an edit is the field's.
+                if (game.Keyboard.Pressed(Keys.F11)) Raylib.ToggleBorderlessWindowed();
+                if (game.Keyboard.Pressed(Keys.Escape) && !Navigation.Back(game)) break;
                 // The frame loaded another scene: the sounds the old one made go with it (the
                 // renderer gives back its pictures and batches on its next draw).
                 if (game.Scene != before)

@@ -59,6 +59,10 @@ public sealed class Game
 
     /// <summary>Delivers each frame's pointer to the screen's widgets and the on-screen stick.</summary>
     public ScreenPointer Pointer { get; } = new();
+    /// <summary>Delivers each frame's keys and typed text to the screen; behaviours ask it which keys were pressed (<see cref="ScreenKeys.Pressed"/>).</summary>
+    public ScreenKeys Keyboard { get; } = new();
+    /// <summary>Lets the steering keys and the gamepad hold the on-screen stick.</summary>
+    public KeySteering Steering { get; } = new();
     /// <summary>The backend every <see cref="AudioSource.Play"/> goes through (headless: a <see cref="RecordingAudio"/>).</summary>
     public IAudioBackend Audio { get; set; }
     /// <summary>The frame-rate target and vertical sync; the desktop honours them, the headless runner ignores them.</summary>
@@ -119,7 +123,8 @@ public sealed class Game
 
     /// <summary>
     /// One frame of <paramref name="dt"/> seconds, in the engine's fixed order: input snapshot
-    /// (with the pointer delivered to buttons, text inputs and the stick);
+    /// (the keys delivered to the text input that has the keyboard, the steering keys and the pad
+    /// to the stick, then the pointer to buttons, text inputs and the stick);
     /// physics steps with their events; first-frame then frame calls; animators and timers;
     /// due destructions, then a pending scene load. Drawing (desktop only) follows the call.
     /// </summary>
@@ -128,6 +133,8 @@ public sealed class Game
         MakeCurrent();
         DeltaTime = dt;
         InputSource.Poll(this, Input);
+        Keyboard.Route(Input, Pointer);
+        Steering.Apply(Input, Pointer, keysFree: Pointer.Focused is null);
         Pointer.Route(Scene, Input);
         var scene = Scene;
         scene.Physics.Advance(dt);
