@@ -45,7 +45,7 @@ public sealed class DesktopHost : IDesktopHost
         var input = new DesktopInput { PlannedScreen = (width, height) };
         using var audio = shooting ? null : new DesktopAudio(error);
         var prepared = Task.Run(() => Prepare(options, output, error, input, audio));
-        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Navigation).Assembly, typeof(Game).Assembly);
+        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(GameFactory).Assembly, typeof(Game).Assembly);
         MouseButtonHook.FindInBackground();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -70,7 +70,17 @@ public sealed class DesktopHost : IDesktopHost
                 input.Live = true;
                 using var fonts = new FontCache(fontTask.GetAwaiter().GetResult());
                 var widgets = new WidgetRenderer(fonts, textures);
-                return Loop(game, options, renderer, widgets, input, audio, shooting);
+                // A screenshot is the window it was asked for; a played window is kept as the player left it.
+                var keeper = shooting ? null : new WindowKeeper(game.Display, remember: options.WindowWidth is null);
+                keeper?.Restore((width, height));
+                try
+                {
+                    return Loop(game, options, renderer, widgets, input, audio, keeper, shooting);
+                }
+                finally
+                {
+                    keeper?.Save();
+                }
             }
         }
         finally
@@ -121,7 +131,7 @@ public sealed class DesktopHost : IDesktopHost
         return (Math.Max(width, 240), Math.Max(height, 400));
     }
 
-    private static int Loop(Game game, Options options, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput input, DesktopAudio? audio, bool shooting)
+    private static int Loop(Game game, Options options, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput input, DesktopAudio? audio, WindowKeeper? keeper, bool shooting)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
@@ -148,9 +158,12 @@ public sealed class DesktopHost : IDesktopHost
                 var before = game.Scene;
                 game.Frame(dt);
                 played += dt;
-                // The frame's keys, as the game left them: an Esc that ended an edit is the field's.
-                if (game.Keyboard.Pressed(Keys.F11)) Raylib.ToggleBorderlessWindowed();
-                if (game.Keyboard.Pressed(Keys.Escape) && !Navigation.Back(game)) break;
+                // The game's own Quit (the lobby's question, the pause panel) ends the program.
+                if (game.QuitRequested) break;
+                // F11 toggles fullscreen on every press, in every scene (a key the name field leaves alone).
+                if (game.Keyboard.Pressed(Keys.F11)) game.Display.Fullscreen = !game.Display.Fullscreen;
+                keeper?.Follow(now);
+                audio?.ApplyVolume(game.Volume);
                 // The frame loaded another scene: the sounds the old one made go with it (the
                 // renderer gives back its pictures and batches on its next draw).
                 if (game.Scene != before)
@@ -192,7 +205,8 @@ public sealed class DesktopHost : IDesktopHost
         widgets.Layout(renderer, w, h);
         widgets.PrepareFonts(renderer);
         widgets.DrawWorld(renderer, w, h);
-        widgets.DrawCanvases(scene.Time);
+        var keys = scene.Game.Keyboard;
+        widgets.DrawCanvases(scene.Time, keys.FocusShown ? keys.Focus : null);
         input?.DrawStick();
     }
 

@@ -11,7 +11,8 @@ namespace Cubeclimb.Engine;
 /// Runs after <see cref="ScreenKeys"/> and before <see cref="ScreenPointer"/>, whose stick, when
 /// a press holds it, takes over the touch and the axes. While nothing of its own steers it
 /// leaves the touch and the axes as the source wrote them. Keys typed into a text input steer
-/// nothing.
+/// nothing, and neither keys nor the pad steer where the arrows move the keyboard focus (a panel
+/// or a menu screen, <see cref="ScreenKeys.ArrowsMoveFocus"/>).
 /// </remarks>
 public sealed class KeySteering
 {
@@ -24,8 +25,12 @@ public sealed class KeySteering
 
     private bool _wasSteering;
 
-    /// <summary>Writes the keys' and the pad's steering into <paramref name="input"/>; <paramref name="keysFree"/> is false while a text input has the keyboard.</summary>
-    public void Apply(InputState input, ScreenPointer pointer, bool keysFree)
+    /// <summary>
+    /// Writes the keys' and the pad's steering into <paramref name="input"/>; <paramref name="keysFree"/>
+    /// is false while a text input has the keyboard or the arrows move the focus,
+    /// <paramref name="padFree"/> while the d-pad moves the focus.
+    /// </summary>
+    public void Apply(InputState input, ScreenPointer pointer, bool keysFree, bool padFree)
     {
         float h = 0f, v = 0f;
         bool steering = false;
@@ -35,7 +40,7 @@ public sealed class KeySteering
             h += Held(input, Keys.Right | Keys.D) - Held(input, Keys.Left | Keys.A);
             v += Held(input, Keys.Up | Keys.W) - Held(input, Keys.Down | Keys.S);
         }
-        if (input.PadConnected)
+        if (padFree && input.PadConnected)
         {
             if (input.PadIsHeld(PadButtons.Dpad))
             {

@@ -152,7 +152,8 @@ internal static class RaceHud
     private static void BuildFinish(Scene s, main_player_controler ctl, RaceHudPresenter hud, Texture white)
     {
         var canvasNode = s.CreateNode("finish canvas");
-        canvasNode.Add(new Canvas { SortOrder = 5 });
+        // Modal once the panel shows: Continue is then all there is to press, with the arrows too.
+        canvasNode.Add(new Canvas { SortOrder = 5, Modal = true });
         ctl.canvas_finish = canvasNode;
 
         // At most 520 units tall, so the whole panel fits the short side of a landscape window too.

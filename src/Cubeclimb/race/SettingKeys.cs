@@ -11,4 +11,10 @@ public static class SettingKeys
 
     /// <summary>Int: colour-set index 0, 1 or 2 of the next race.</summary>
     public const string Color = "color";
+
+    /// <summary>
+    /// Int: the sound volume in percent, 1 to 100 (absent: 100), heard while "son" says sound is
+    /// on. Turning the volume down to nothing is "son" off; the volume keeps its last audible value.
+    /// </summary>
+    public const string Volume = "volume";
 }

@@ -51,6 +51,9 @@ public sealed class PrivateXServer : IDisposable
     /// <summary>Presses and releases a key (an X keysym name such as "Escape") in the window.</summary>
     public void Key(string window, string key) => XdoTool("key", "--window", window, key);
 
+    /// <summary>Presses keys one after another, a few frames apart, so each lands in a frame of its own.</summary>
+    public void Keys(string window, params string[] keys) => XdoTool(["key", "--window", window, "--delay", "150", .. keys]);
+
     private string XdoTool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

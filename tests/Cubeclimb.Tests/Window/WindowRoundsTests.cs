@@ -10,8 +10,9 @@ namespace Cubeclimb.Tests.Window;
 
 /// <summary>
 /// The real program played round after round in one window, the way a person would: START
-/// clicked in the lobby, Esc pressed in the race to go back. What a scene loads for drawing must
-/// go with it, so the process's memory stays where the first round left it.
+/// clicked in the lobby, then in the race Esc for the pause panel and the keyboard down to its
+/// Lobby button. What a scene loads for drawing must go with it, so the process's memory stays
+/// where the first round left it.
 /// </summary>
 /// <remarks>
 /// 25 rounds by default (about half a minute); set CUBECLIMB_WINDOW_ROUNDS (say to 100) for a longer run.
@@ -40,11 +41,12 @@ public class WindowRoundsTests(ITestOutputHelper output)
             var rss = new List<long>();
             for (int round = 1; round <= rounds; round++)
             {
-                // The lobby drawn for a moment, then START; the race drawn for half a second, then Esc.
+                // The lobby drawn for a moment, then START; the race drawn for half a second, then
+                // Esc (the focus on Resume) and down past Restart and Settings to Lobby.
                 WaitFor(program, tail, () => tail.Scene == SceneIndex.Lobby && tail.FramesInScene >= 10, $"round {round}: the lobby did not run");
                 Retrying(program, tail, () => x.Click(window, startX, startY), () => tail.Scene == SceneIndex.Race, $"round {round}: clicking START did not start a race");
                 WaitFor(program, tail, () => tail.FramesInScene >= 30, $"round {round}: the race did not run");
-                Retrying(program, tail, () => x.Key(window, "Escape"), () => tail.Scene == SceneIndex.Lobby, $"round {round}: Esc in the race did not go back to the lobby");
+                Retrying(program, tail, () => x.Keys(window, "Escape", "Down", "Down", "Down", "Return"), () => tail.Scene == SceneIndex.Lobby, $"round {round}: Esc and Lobby on the pause panel did not go back to the lobby");
                 // By now the lobby has been drawn, and the old scene collected after its first frame.
                 WaitFor(program, tail, () => tail.FramesInScene >= 10, $"round {round}: the lobby did not run after the race");
                 rss.Add(ResidentKilobytes(program.Process.Id));
@@ -60,9 +62,18 @@ public class WindowRoundsTests(ITestOutputHelper output)
             Assert.True(most <= first * 1.10,
                 $"memory grew from {first / 1024.0:0.0} MB after round 1 to {most / 1024.0:0.0} MB after round {worst} of {rounds}: more than a tenth");
 
-            // Esc in the lobby ends the program, as it would for a player.
-            x.Key(window, "Escape");
-            Assert.True(program.Process.WaitForExit(20_000), "Esc in the lobby did not end the program");
+            // Esc in the lobby asks first, the focus on Quit; Enter then ends the program, so quickly
+            // that the window can be gone before the key comes up again.
+            x.Keys(window, "Escape");
+            Thread.Sleep(300);
+            try
+            {
+                x.Key(window, "Return");
+            }
+            catch (InvalidOperationException e) when (e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+            }
+            Assert.True(program.Process.WaitForExit(20_000), "Esc and Enter in the lobby did not end the program");
             Assert.True(program.Process.ExitCode == 0, $"the program exited {program.Process.ExitCode}: {program.Errors}");
         }
         finally
