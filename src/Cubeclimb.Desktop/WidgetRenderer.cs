@@ -224,7 +224,9 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
             if (focus is not null && (button == focus || input == focus || slider == focus))
             {
                 ringed = node;
-                ring = rect;
+                // A slider's knob overhangs its ends: the ring goes round the knob too.
+                float knob = slider == focus ? KnobRadius(rect) : 0f;
+                ring = new Rectangle(rect.X - knob, rect.Y, rect.Width + 2 * knob, rect.Height);
                 ringScale = p.Scale;
             }
         }
@@ -249,11 +251,17 @@ public sealed class WidgetRenderer(FontCache fonts, TextureCache textures)
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thick, FocusRing);
     }
 
-    /// <summary>The slider: a rounded track, filled up to the knob, and a round knob with an ink edge.</summary>
+    /// <summary>
+    /// The slider: a rounded track across its width, filled up to the knob, and a round knob with
+    /// an ink edge, its centre where the value puts it (the pointer's place on a press), so at
+    /// the ends it overhangs the widget by its radius.
+    /// </summary>
+    private static float KnobRadius(Rectangle rect) => rect.Height * 0.42f;
+
     private static void DrawSlider(Slider slider, Rectangle rect)
     {
-        float knob = rect.Height * 0.42f;
-        float left = rect.X + knob, right = rect.X + rect.Width - knob;
+        float knob = KnobRadius(rect);
+        float left = rect.X, right = rect.X + rect.Width;
         float cy = rect.Y + rect.Height / 2f, trackH = MathF.Max(4f, rect.Height * 0.28f);
         var track = new Rectangle(left, cy - trackH / 2f, right - left, trackH);
         Raylib.DrawRectangleRounded(track, 1f, 8, new Color(214, 222, 236, 255));

@@ -70,8 +70,8 @@ public sealed class Display(Settings settings)
 
     /// <summary>
     /// Where to open a window: the <paramref name="stored"/> place when it is still on one of the
-    /// <paramref name="monitors"/> (its centre on that monitor and its top edge within it, so the
-    /// title bar can be reached), shrunk to fit that monitor and moved inside it; otherwise a
+    /// <paramref name="monitors"/> (its centre on that monitor), shrunk to fit that monitor and
+    /// moved just enough to lie wholly on it, title bar and all; otherwise a
     /// window of <paramref name="size"/> (also shrunk to fit) centred on the first monitor, the
     /// primary one. With no monitor known, the stored place or the size at the origin.
     /// </summary>
@@ -83,7 +83,7 @@ public sealed class Display(Settings settings)
             int cx = s.X + s.Width / 2, cy = s.Y + s.Height / 2;
             foreach (var m in monitors)
             {
-                if (m.Contains(cx, cy) && s.Y >= m.Y && s.Y < m.Y + m.Height) return Inside(s, m);
+                if (m.Contains(cx, cy)) return Inside(s, m);
             }
         }
         var primary = monitors[0];

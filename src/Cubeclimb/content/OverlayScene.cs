@@ -101,7 +101,8 @@ public static class OverlayScene
         Make.Text(caption, "Sound volume", 30f, Palette.Ink, TextAlign.Left);
         var value = Make.Widget(s, "volume value", card, V(1f, 0f), V(-Inset - 4, rowTop), V(120, 40), V(1f, 0f));
         panel.VolumeText = Make.Text(value, "100%", 30f, Palette.Player, TextAlign.Right);
-        var slider = Make.Widget(s, "volume", card, V(0.5f, 0f), V(0, sliderTop), V(width - 2 * Inset, 48), V(0.5f, 0f));
+        // The knob overhangs the ends by its radius (20 units), inside the card.
+        var slider = Make.Widget(s, "volume", card, V(0.5f, 0f), V(0, sliderTop), V(width - 2 * Inset - 40, 48), V(0.5f, 0f));
         panel.Volume = slider.Add(new Slider { Fill = Palette.Player });
 
         panel.Fullscreen = MenuButton(s, card, "fullscreen", SettingsPanel.FullscreenOff, V(0, toggleTop), V(ButtonWidth, ButtonHeight), shape, primary: false);

@@ -20,8 +20,7 @@ namespace Cubeclimb.Tests.Window;
 public class WindowRoundsTests(ITestOutputHelper output)
 {
     private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
+    
     [SkippableFact]
     public void Memory_after_many_lobby_race_lobby_rounds_in_one_window_stays_within_a_tenth_of_the_first_round()
     {
@@ -32,7 +31,7 @@ public class WindowRoundsTests(ITestOutputHelper output)
         string trace = Path.Combine(dir, "trace.jsonl");
         var (startX, startY) = StartButtonCentre();
 
-        using var program = StartProgram(x.Display,
+        using var program = WindowSteps.StartProgram(x.Display,
             ["--window", $"{Width}x{Height}", "--settings", Path.Combine(dir, "settings.json"), "--analytics", "off", "--trace", trace]);
         using var tail = new TraceTail(trace);
         try
@@ -43,12 +42,12 @@ public class WindowRoundsTests(ITestOutputHelper output)
             {
                 // The lobby drawn for a moment, then START; the race drawn for half a second, then
                 // Esc (the focus on Resume) and down past Restart and Settings to Lobby.
-                WaitFor(program, tail, () => tail.Scene == SceneIndex.Lobby && tail.FramesInScene >= 10, $"round {round}: the lobby did not run");
-                Retrying(program, tail, () => x.Click(window, startX, startY), () => tail.Scene == SceneIndex.Race, $"round {round}: clicking START did not start a race");
-                WaitFor(program, tail, () => tail.FramesInScene >= 30, $"round {round}: the race did not run");
-                Retrying(program, tail, () => x.Keys(window, "Escape", "Down", "Down", "Down", "Return"), () => tail.Scene == SceneIndex.Lobby, $"round {round}: Esc and Lobby on the pause panel did not go back to the lobby");
+                WindowSteps.WaitFor(program, tail, () => tail.Scene == SceneIndex.Lobby && tail.FramesInScene >= 10, $"round {round}: the lobby did not run");
+                WindowSteps.Retrying(program, tail, () => x.Click(window, startX, startY), () => tail.Scene == SceneIndex.Race, $"round {round}: clicking START did not start a race");
+                WindowSteps.WaitFor(program, tail, () => tail.FramesInScene >= 30, $"round {round}: the race did not run");
+                WindowSteps.Retrying(program, tail, () => x.Keys(window, "Escape", "Down", "Down", "Down", "Return"), () => tail.Scene == SceneIndex.Lobby, $"round {round}: Esc and Lobby on the pause panel did not go back to the lobby");
                 // By now the lobby has been drawn, and the old scene collected after its first frame.
-                WaitFor(program, tail, () => tail.FramesInScene >= 10, $"round {round}: the lobby did not run after the race");
+                WindowSteps.WaitFor(program, tail, () => tail.FramesInScene >= 10, $"round {round}: the lobby did not run after the race");
                 rss.Add(ResidentKilobytes(program.Process.Id));
             }
 
@@ -122,48 +121,5 @@ public class WindowRoundsTests(ITestOutputHelper output)
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
         }
         throw new InvalidOperationException($"no VmRSS line for process {pid}");
-    }
-
-    /// <summary>Polls the trace until <paramref name="done"/> holds; fails, saying what, if the program ends or time runs out first.</summary>
-    private static void WaitFor(RunningProgram program, TraceTail tail, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            tail.Read();
-            if (done()) return;
-            program.AssertRunning(what);
-            Assert.True(clock.Elapsed < Patience, $"{what} within {Patience.TotalSeconds:0} s");
-            Thread.Sleep(15);
-        }
-    }
-
-    /// <summary>Does <paramref name="act"/> until <paramref name="done"/> holds, again every few seconds (an input can land before the window reads it).</summary>
-    private static void Retrying(RunningProgram program, TraceTail tail, Action act, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            act();
-            var since = Stopwatch.StartNew();
-            while (since.Elapsed < TimeSpan.FromSeconds(3))
-            {
-                tail.Read();
-                if (done()) return;
-                program.AssertRunning(what);
-                Thread.Sleep(15);
-            }
-            Assert.True(clock.Elapsed < Patience, $"{what} within {Patience.TotalSeconds:0} s");
-        }
-    }
-
-    private static RunningProgram StartProgram(string display, IEnumerable<string> args)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowProgram.Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        return new RunningProgram(Process.Start(psi)!);
     }
 }
