@@ -188,7 +188,8 @@ internal static class RaceHud
 
         var button = Make.Widget(s, "continue", panel, V(0.5f, 1f), V(0, -20), V(300, 64), V(0.5f, 1f));
         button.Add(new ImageWidget { Picture = Pictures.Rounded("continue", 150, 32, 10f), Tint = Palette.Player });
-        button.Add(new Button()).Clicked += ctl.to_First_scene;
+        hud.Continue = button.Add(new Button());
+        hud.Continue.Clicked += ctl.to_First_scene;
         Make.Text(Make.Widget(s, "text", button, V(0.5f, 0.5f), Vector2.Zero, V(300, 64)), "Continue", 38f, Rgba.White);
         // Above the button; the last child, where the finish check writes the coins.
         var coins = Make.Widget(s, "coins", panel, V(0.5f, 1f), V(0, -96), V(400, 48), V(0.5f, 1f));

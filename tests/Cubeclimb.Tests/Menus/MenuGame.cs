@@ -16,9 +16,15 @@ internal sealed class MenuGame
     public Game Game { get; }
     public List<string> Pressed { get; } = [];
 
-    public MenuGame(int scene, Settings? settings = null)
+    /// <summary>The scene loaded, its menus over it; with <paramref name="autopilot"/> the autopilot plays between the script's keys.</summary>
+    public MenuGame(int scene, Settings? settings = null, bool autopilot = false)
     {
-        Game = new Game(SceneCatalog.Build, new GameServices { Input = Keys, Settings = settings, Overlay = OverlayScene.Build });
+        Game = new Game(SceneCatalog.Build, new GameServices
+        {
+            Input = autopilot ? new Cubeclimb.Play.Autopilot(Keys) : Keys,
+            Settings = settings,
+            Overlay = OverlayScene.Build,
+        });
         Game.SceneLoaded += Hear;
         Game.LoadSceneNow(scene);
         if (Game.Overlay is { } overlay) Hear(overlay);

@@ -73,5 +73,19 @@ public class MenuSequenceTests
         Assert.Equal(focus, g.Focus ?? "");
     }
 
+    [Fact]
+    public void Enter_on_the_win_panel_presses_Continue_which_has_the_focus_as_the_panel_shows()
+    {
+        var g = new MenuGame(SceneIndex.Race, autopilot: true);
+        var ctl = g.Game.Scene.FindObjectOfType<main_player_controler>()!;
+        for (int i = 0; i < 200 * 60 && !ctl.canvas_finish.LastChild.ActiveSelf; i++) g.Game.Frame(1f / 60f);
+        Assert.True(ctl.canvas_finish.LastChild.ActiveSelf, "the autopilot's race never reached the win panel");
+
+        g.Play("Enter");
+
+        Assert.Equal("continue", string.Join(' ', g.Pressed));
+        Assert.Equal(SceneIndex.Lobby, g.Game.Scene.Index);
+    }
+
     private static string Stored(Settings s, string key) => key == SettingKeys.Name ? s.GetString(key) : s.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
