@@ -71,9 +71,10 @@ public sealed class Display(Settings settings)
     /// <summary>
     /// Where to open a window: the <paramref name="stored"/> place when it is still on one of the
     /// <paramref name="monitors"/> (its centre on that monitor), shrunk to fit that monitor and
-    /// moved just enough to lie wholly on it, title bar and all; otherwise a
-    /// window of <paramref name="size"/> (also shrunk to fit) centred on the first monitor, the
-    /// primary one. With no monitor known, the stored place or the size at the origin.
+    /// moved just enough to lie wholly on it, title bar and all; otherwise a window of the stored
+    /// size (or of <paramref name="size"/> with nothing stored), shrunk to fit, centred on the
+    /// first monitor, the primary one. With no monitor known, the stored place or the size at the
+    /// origin.
     /// </summary>
     public static PixelRect Place(PixelRect? stored, IReadOnlyList<PixelRect> monitors, (int Width, int Height) size)
     {
@@ -87,8 +88,9 @@ public sealed class Display(Settings settings)
             }
         }
         var primary = monitors[0];
-        int w = Math.Clamp(size.Width, Math.Min(MinWidth, primary.Width), primary.Width);
-        int h = Math.Clamp(size.Height, Math.Min(MinHeight, primary.Height), primary.Height);
+        var (width, height) = stored is { } kept ? (kept.Width, kept.Height) : size;
+        int w = Math.Clamp(width, Math.Min(MinWidth, primary.Width), primary.Width);
+        int h = Math.Clamp(height, Math.Min(MinHeight, primary.Height), primary.Height);
         return new PixelRect(primary.X + (primary.Width - w) / 2, primary.Y + (primary.Height - h) / 2, w, h);
     }
 

@@ -14,7 +14,8 @@ public class WindowPlaceTests
     [InlineData("1500,100,540,960", "1380,100,540,960")]        // hanging off the right edge: moved in
     [InlineData("100,-30,540,960", "100,0,540,960")]            // its top above the monitor: moved down
     [InlineData("10,10,3000,2000", "0,0,1920,1080")]            // larger than the monitor: shrunk to it
-    [InlineData("4000,100,540,960", "690,60,540,960")]          // on a monitor that is gone: centred on the primary
+    [InlineData("4000,100,500,800", "710,140,500,800")]         // on a monitor that is gone: centred on the primary
+    [InlineData("4000,100,3000,900", "0,90,1920,900")]          // ... and shrunk to fit it
     [InlineData("-1000,1500,540,960", "690,60,540,960")]        // below every monitor
     [InlineData("", "690,60,540,960")]                          // nothing stored
     public void A_stored_window_is_put_back_only_onto_a_monitor_that_still_shows_it_else_centred_on_the_primary(string stored, string placed)
