@@ -36,7 +36,6 @@ public static class DrawPlay
         bool held = false;
         for (int i = 0; i < seconds * 60 && !Raylib.WindowShouldClose(); i++)
         {
-            input.ReadKeys();
             game.Frame(1f / 60f);
             var st = game.Input;
             if (st.TouchBegan) Console.WriteLine("touch began");

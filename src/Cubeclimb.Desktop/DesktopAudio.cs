@@ -76,6 +76,16 @@ public sealed class DesktopAudio(TextWriter error) : IAudioBackend, IDisposable
         Raylib.PlaySound(s);
     }
 
+    private float _volume = -1f;
+
+    /// <summary>The whole game's volume on the sound device (once it is open); once a frame, cheap when unchanged.</summary>
+    public void ApplyVolume(float volume)
+    {
+        if (!_ready || volume == _volume) return;
+        Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+        _volume = volume;
+    }
+
     /// <summary>
     /// Gives back every sound made so far (the scene that played them has gone; a clip played
     /// again is made again). A sound still sounding stops.

@@ -47,7 +47,7 @@ public sealed class DesktopHost : IDesktopHost
         var input = new DesktopInput { PlannedScreen = (width, height) };
         using var audio = shooting ? null : new DesktopAudio(error);
         var prepared = Task.Run(() => Prepare(options, output, error, input, audio));
-        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(Navigation).Assembly, typeof(Game).Assembly);
+        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(GameFactory).Assembly, typeof(Game).Assembly);
         MouseButtonHook.FindInBackground();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -73,7 +73,17 @@ public sealed class DesktopHost : IDesktopHost
                 input.Live = true;
                 using var fonts = new FontCache(fontTask.GetAwaiter().GetResult());
                 var widgets = new WidgetRenderer(fonts, textures);
-                return Loop(game, options, renderer, widgets, input, audio, shooting);
+                // A screenshot is the window it was asked for; a played window is kept as the player left it.
+                var keeper = shooting ? null : new WindowKeeper(game.Display, remember: options.WindowWidth is null);
+                keeper?.Restore((width, height));
+                try
+                {
+                    return Loop(game, options, renderer, widgets, input, audio, keeper, shooting);
+                }
+                finally
+                {
+                    keeper?.Save();
+                }
             }
         }
         finally
@@ -140,7 +150,7 @@ public sealed class DesktopHost : IDesktopHost
         return (Math.Max(width, 240), Math.Max(height, 400));
     }
 
-    private static int Loop(Game game, Options options, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput input, DesktopAudio? audio, bool shooting)
+    private static int Loop(Game game, Options options, SceneRenderer renderer, WidgetRenderer widgets, DesktopInput input, DesktopAudio? audio, WindowKeeper? keeper, bool shooting)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
@@ -161,18 +171,18 @@ public sealed class DesktopHost : IDesktopHost
             else pacing.Apply(game.Pacing);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             double now = clock.Elapsed.TotalSeconds;
-            input.ReadKeys();
             if (frame > 0)
             {
-                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (input.WasPressed(KeyboardKey.Escape) && !input.Editing)
-                {
-                    if (!Navigation.Back(game)) break;
-                }
                 float dt = shooting ? options.Dt : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
                 var before = game.Scene;
                 game.Frame(dt);
                 played += dt;
+                // The game's own Quit (the lobby's question, the pause panel) ends the program.
+                if (game.QuitRequested) break;
+                // F11 toggles fullscreen on every press, in every scene (a key the name field leaves alone).
+                if (game.Keyboard.Pressed(Keys.F11)) game.Display.Fullscreen = !game.Display.Fullscreen;
+                keeper?.Follow(now);
+                audio?.ApplyVolume(game.Volume);
                 // The frame loaded another scene: the sounds the old one made go with it (the
                 // renderer gives back its pictures and batches on its next draw).
                 if (game.Scene != before)
@@ -214,7 +224,8 @@ public sealed class DesktopHost : IDesktopHost
         widgets.Layout(renderer, w, h);
         widgets.PrepareFonts(renderer);
         widgets.DrawWorld(renderer, w, h);
-        widgets.DrawCanvases(scene.Time);
+        var keys = scene.Game.Keyboard;
+        widgets.DrawCanvases(scene.Time, keys.FocusShown ? keys.Focus : null);
         input?.DrawStick();
     }
 

@@ -1,56 +1,75 @@
-using System.Globalization;
+using System.Numerics;
+using System.Text;
 using Cubeclimb.Engine;
 using Raylib_cs;
 
 namespace Cubeclimb.Desktop;
 
 /// <summary>
-/// The window's input: the left mouse button or a finger is the pointer, which the engine hands
-/// to the buttons, the text inputs and the on-screen stick; arrow keys and WASD steer too and
-/// count as a held touch; typed characters go to the text input that has the keyboard.
+/// The window's input, written into the engine's snapshot as it is: the left mouse button or a
+/// finger as the pointer, the keys the game uses (pressed, held, repeated), the typed text with a
+/// paste (Ctrl+V) turned into its text, the first gamepad connected, and the window's focus. What
+/// any of it means (steering, typing into a field, pressing a button) is the engine's to decide.
 /// </summary>
 /// <remarks>
 /// Every press and release counts, even both inside one frame (see <see cref="MouseButtonHook"/>),
 /// and so does every key press: keys are read from raylib's queue of presses, not from the key's
-/// state at the frame's end, so a key tapped between two frames is not lost.
+/// state at the frame's end, so a key tapped between two frames is not lost. Pads are looked for
+/// every frame, so one plugged in mid-game is used from its first frame.
 /// </remarks>
 public sealed class DesktopInput : IInputSource
 {
-    private readonly HashSet<KeyboardKey> _keys = [];
+    /// <summary>Gamepad slots raylib keeps; the first one with a pad in it is used.</summary>
+    private const int PadSlots = 4;
+
+    private static readonly (KeyboardKey Key, Keys As)[] KeyMap =
+    [
+        (KeyboardKey.Left, Keys.Left), (KeyboardKey.Right, Keys.Right), (KeyboardKey.Up, Keys.Up), (KeyboardKey.Down, Keys.Down),
+        (KeyboardKey.W, Keys.W), (KeyboardKey.A, Keys.A), (KeyboardKey.S, Keys.S), (KeyboardKey.D, Keys.D),
+        (KeyboardKey.Escape, Keys.Escape), (KeyboardKey.P, Keys.P), (KeyboardKey.Tab, Keys.Tab),
+        (KeyboardKey.Enter, Keys.Enter), (KeyboardKey.KpEnter, Keys.Enter), (KeyboardKey.Space, Keys.Space),
+        (KeyboardKey.Backspace, Keys.Backspace), (KeyboardKey.F11, Keys.F11),
+        (KeyboardKey.LeftShift, Keys.Shift), (KeyboardKey.RightShift, Keys.Shift),
+    ];
+
+    private static readonly (GamepadButton Button, PadButtons As)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.MiddleRight, PadButtons.Start),
+        (GamepadButton.LeftFaceUp, PadButtons.DpadUp), (GamepadButton.LeftFaceDown, PadButtons.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButtons.DpadLeft), (GamepadButton.LeftFaceRight, PadButtons.DpadRight),
+    ];
+
+    private readonly StringBuilder _typed = new();
     private bool _wasDown;
-    private bool _keysWereDown;
+    private PadButtons _padWasHeld;
     private Game? _game;
 
     /// <summary>The screen size the game sees until the window is open (the size it will open at).</summary>
     public (int Width, int Height) PlannedScreen { get; set; } = (InputState.DefaultScreenWidth, InputState.DefaultScreenHeight);
 
-    /// <summary>True while a text input has the keyboard.</summary>
-    public bool Editing => _game?.Pointer.Focused is not null;
-
-    /// <summary>False until the window is open: the first frame may run before it and sees no touch.</summary>
+    /// <summary>False until the window is open: the first frame may run before it and sees no input.</summary>
     public bool Live { get; set; }
-
-    /// <summary>Takes the keys pressed since the last call; call once a frame, before the frame runs.</summary>
-    public void ReadKeys()
-    {
-        _keys.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
-    }
-
-    /// <summary>The key went down since the frame before (however briefly).</summary>
-    public bool WasPressed(KeyboardKey key) => _keys.Contains(key);
 
     public void Poll(Game game, InputState state)
     {
         _game = game;
+        state.Clear();
         if (!Live)
         {
-            state.Clear();
             (state.ScreenWidth, state.ScreenHeight) = PlannedScreen;
             return;
         }
         state.ScreenWidth = Raylib.GetScreenWidth();
         state.ScreenHeight = Raylib.GetScreenHeight();
+        state.WindowFocused = Raylib.IsWindowFocused();
+        ReadPointer(state);
+        ReadKeys(state);
+        ReadPad(state);
+    }
+
+    private void ReadPointer(InputState state)
+    {
         bool touch = Raylib.GetTouchPointCount() > 0;
         bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
         var (presses, releases, _) = MouseButtonHook.Take();
@@ -59,50 +78,72 @@ public sealed class DesktopInput : IInputSource
         state.PointerPressed = presses > 0 || (down && !_wasDown);
         state.PointerReleased = releases > 0 || (!down && _wasDown);
         _wasDown = down;
-
-        if (game.Pointer.Focused is TextInput field) Type(game, field);
-
-        float h = 0f, v = 0f;
-        bool keys = false;
-        if (!Editing)
-        {
-            h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
-            v = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
-            keys = Held(KeyboardKey.Right, KeyboardKey.D) || Held(KeyboardKey.Left, KeyboardKey.A)
-                || Held(KeyboardKey.Up, KeyboardKey.W) || Held(KeyboardKey.Down, KeyboardKey.S);
-        }
-        // The stick, when a press holds it, takes over the touch and the axes after this.
-        state.TouchBegan = keys && !_keysWereDown && !game.Pointer.StickHeld;
-        state.TouchHeld = keys;
-        state.SetStick(h, v);
-        _keysWereDown = keys;
     }
 
-    private static bool Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
-
-    private static float Key(KeyboardKey a, KeyboardKey b) => Held(a, b) ? 1f : 0f;
-
-    private void Type(Game game, TextInput input)
+    private void ReadKeys(InputState state)
     {
-        string text = input.Text;
+        Keys pressed = Keys.None, held = Keys.None, repeated = Keys.None;
+        bool paste = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            pressed |= Map((KeyboardKey)k);
+            paste |= (KeyboardKey)k == KeyboardKey.V;
+        }
+        foreach (var (key, mapped) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(key)) held |= mapped;
+            if (Raylib.IsKeyPressedRepeat(key)) repeated |= mapped;
+        }
+        state.KeysPressed = pressed;
+        state.KeysHeld = held;
+        state.KeysRepeated = repeated;
+
+        _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            if (c >= 32 && System.Text.Rune.IsValid(c)) text += char.ConvertFromUtf32(c);
+            if (c >= 32 && Rune.IsValid(c)) _typed.Append(char.ConvertFromUtf32(c));
         }
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && WasPressed(KeyboardKey.V))
+        if (paste && ctrl)
         {
             string? clip = Raylib.GetClipboardText_();
-            if (!string.IsNullOrEmpty(clip)) text += clip.ReplaceLineEndings(" ").Replace("\t", " ", StringComparison.Ordinal);
+            if (!string.IsNullOrEmpty(clip)) _typed.Append(clip.ReplaceLineEndings(" ").Replace("\t", " ", StringComparison.Ordinal));
         }
-        if ((WasPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && text.Length > 0)
+        state.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+    }
+
+    private static Keys Map(KeyboardKey key)
+    {
+        foreach (var (k, mapped) in KeyMap)
         {
-            // One visible character at a time, even when it is made of several code units.
-            var si = new StringInfo(text);
-            text = si.LengthInTextElements > 0 ? si.SubstringByTextElements(0, si.LengthInTextElements - 1) : "";
+            if (k == key) return mapped;
         }
-        if (text != input.Text) input.SetText(text);
-        if (WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.KpEnter) || WasPressed(KeyboardKey.Escape)) game.Pointer.EndEdit();
+        return Keys.None;
+    }
+
+    private void ReadPad(InputState state)
+    {
+        int pad = -1;
+        for (int i = 0; i < PadSlots && pad < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        }
+        if (pad < 0)
+        {
+            _padWasHeld = PadButtons.None;
+            return;
+        }
+        state.PadConnected = true;
+        // raylib's y grows downwards, like the screen's; the snapshot's is up.
+        state.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        PadButtons held = PadButtons.None;
+        foreach (var (button, mapped) in PadMap)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, button)) held |= mapped;
+        }
+        state.PadHeld = held;
+        state.PadPressed = held & ~_padWasHeld;
+        _padWasHeld = held;
     }
 
     /// <summary>Draws the stick where the press began, its knob following the drag.</summary>

@@ -59,7 +59,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Widgets outside canvases met during the last <see cref="Draw"/>.</summary>
     public List<WorldWidget> WorldWidgets { get; } = [];
 
-    /// <summary>Canvas nodes met during the last <see cref="Draw"/>, in scene order.</summary>
+    /// <summary>Canvas nodes met during the last <see cref="Draw"/>, in scene order, the overlay's after the scene's.</summary>
     public List<(Node Node, Canvas Canvas)> Canvases { get; } = [];
 
     /// <summary>How the last <see cref="Draw"/> framed its camera.</summary>
@@ -116,6 +116,11 @@ public sealed class SceneRenderer : IDisposable
         var sky = cam?.Background ?? DefaultSky;
         Raylib.ClearBackground(ColorX.From(sky));
         for (int i = 0; i < scene.TopLevel.Count; i++) Walk(scene.TopLevel[i], HasView, null, false);
+        // The game's overlay (its menus) has canvases only; they are drawn above the scene's.
+        if (scene.Game.Overlay is { } overlay && overlay != scene)
+        {
+            for (int i = 0; i < overlay.TopLevel.Count; i++) Walk(overlay.TopLevel[i], false, null, false);
+        }
         if (!HasView) return;
         AddItems(scene.Time);
 

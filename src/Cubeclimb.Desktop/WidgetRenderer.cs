@@ -182,15 +182,32 @@ public sealed partial class WidgetRenderer(FontCache fonts, TextureCache texture
 
     private static Color Faded(Rgba c, float alpha) => ColorX.From(c with { A = c.A * alpha });
 
-    public void DrawCanvases(double time)
+    /// <summary>The ring drawn round the widget that has the keyboard focus: gold, like the race's highlights.</summary>
+    private static readonly Color FocusRing = new(255, 196, 40, 255);
+
+    /// <summary>
+    /// Draws the placed canvases' widgets in order; <paramref name="focus"/>, when given, is the
+    /// widget with the keyboard focus, ringed once its own picture and text are down (so the
+    /// ring is drawn over them and under whatever is placed after it).
+    /// </summary>
+    public void DrawCanvases(double time, Component? focus = null)
     {
+        Node? ringed = null;
+        Rectangle ring = default;
+        float ringScale = 1f;
         foreach (var p in _placed)
         {
             var node = p.Node;
             var rect = p.Rect;
+            if (ringed is not null && !Below(node, ringed))
+            {
+                DrawRing(ring, ringScale);
+                ringed = null;
+            }
             var image = node.GetComponent<ImageWidget>();
             var button = node.GetComponent<Button>();
             var input = node.GetComponent<TextInput>();
+            var slider = node.GetComponent<Slider>();
             if (image is not null) DrawPicture(image, rect);
             else if (button is not null) Raylib.DrawRectangleRounded(rect, 0.3f, 8, new Color(245, 245, 245, 235));
             if (node.GetComponent<LineChart>() is LineChart chart) DrawChart(chart, rect, p.Scale);
@@ -200,13 +217,64 @@ public sealed partial class WidgetRenderer(FontCache fonts, TextureCache texture
                 if (!button.Interactable) Raylib.DrawRectangleRec(rect, new Color(128, 128, 128, 120));
             }
             if (input is not null) DrawInput(input, image is null, rect, p.Scale, time);
+            if (slider is not null) DrawSlider(slider, rect);
             if (node.GetComponent<TextLabel>() is TextLabel label && label.Text.Length > 0)
             {
                 float px = label.FontSize * p.Scale;
                 float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance * p.Scale) : 0f;
                 DrawText(label.Text, rect, px, label.Align, ColorX.From(label.Color), outline, ColorX.From(label.Outline.Color), wrap: true);
             }
+            if (focus is not null && (button == focus || input == focus || slider == focus))
+            {
+                ringed = node;
+                // A slider's knob overhangs its ends: the ring goes round the knob too.
+                float knob = slider == focus ? KnobRadius(rect) : 0f;
+                ring = new Rectangle(rect.X - knob, rect.Y, rect.Width + 2 * knob, rect.Height);
+                ringScale = p.Scale;
+            }
         }
+        if (ringed is not null) DrawRing(ring, ringScale);
+    }
+
+    private static bool Below(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+        {
+            if (n == ancestor) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A rounded ring just outside the widget, thick enough to see on blue, white and the dark HUD.</summary>
+    private static void DrawRing(Rectangle rect, float scale)
+    {
+        float gap = 4f * scale, thick = MathF.Max(2f, 4f * scale);
+        var r = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        float roundness = MathF.Min(0.6f, 24f * scale / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thick, FocusRing);
+    }
+
+    /// <summary>
+    /// The slider: a rounded track across its width, filled up to the knob, and a round knob with
+    /// an ink edge, its centre where the value puts it (the pointer's place on a press), so at
+    /// the ends it overhangs the widget by its radius.
+    /// </summary>
+    private static float KnobRadius(Rectangle rect) => rect.Height * 0.42f;
+
+    private static void DrawSlider(Slider slider, Rectangle rect)
+    {
+        float knob = KnobRadius(rect);
+        float left = rect.X, right = rect.X + rect.Width;
+        float cy = rect.Y + rect.Height / 2f, trackH = MathF.Max(4f, rect.Height * 0.28f);
+        var track = new Rectangle(left, cy - trackH / 2f, right - left, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, new Color(214, 222, 236, 255));
+        float x = left + (right - left) * slider.Value;
+        var fill = ColorX.From(slider.Fill);
+        if (!slider.Interactable) fill = new Color(150, 150, 150, 255);
+        if (x > left) Raylib.DrawRectangleRounded(new Rectangle(left, track.Y, x - left, trackH), 1f, 8, fill);
+        var centre = new Vector2(x, cy);
+        Raylib.DrawCircleV(centre, knob, new Color(31, 36, 56, 255));
+        Raylib.DrawCircleV(centre, knob - MathF.Max(2f, knob * 0.14f), slider.Dragged ? new Color(226, 232, 245, 255) : Color.White);
     }
 
     private void DrawInput(TextInput input, bool ownBackground, Rectangle rect, float scale, double time)

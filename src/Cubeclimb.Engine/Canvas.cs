@@ -13,4 +13,35 @@ public sealed class Canvas : Component
 
     /// <summary>Drawing order among canvases: higher draws on top.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// A modal canvas is a panel over the screen (a pause menu, a question): while it shows, only
+    /// it and the canvases drawn above it are within reach of the pointer and the keyboard focus,
+    /// a press off its widgets is nobody's (no stick), and the arrow keys and the d-pad move the
+    /// focus instead of steering. It shows while its node is active and one of its children is
+    /// (an empty one, its panel hidden, holds nothing).
+    /// </summary>
+    public bool Modal { get; set; }
+
+    /// <summary>
+    /// While this canvas is within reach and holds a widget that can take the focus, the arrow
+    /// keys and the d-pad move the focus between its widgets instead of steering (a menu screen
+    /// with nothing to steer). Modal canvases always do.
+    /// </summary>
+    public bool ArrowsMoveFocus { get; set; }
+
+    /// <summary>The canvas is modal and showing: its node active and one of its children too.</summary>
+    internal bool HoldsScreen
+    {
+        get
+        {
+            if (!Modal || !Node.ActiveInHierarchy) return false;
+            for (int i = 0; i < Node.ChildCount; i++)
+            {
+                var child = Node.GetChild(i);
+                if (!child.IsDestroyed && child.ActiveSelf) return true;
+            }
+            return false;
+        }
+    }
 }

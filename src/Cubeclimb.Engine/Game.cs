@@ -15,6 +15,7 @@ public sealed class Game
     [ThreadStatic] private static Game? _current;
 
     private readonly Func<Game, int, Scene> _buildScene;
+    private readonly Func<Game, Scene>? _buildOverlay;
     private int? _pendingLoad;
 
     /// <summary>
@@ -33,6 +34,8 @@ public sealed class Game
         Analytics = services.Analytics ?? new Analytics();
         InputSource = services.Input ?? NoInput.Instance;
         Audio = services.Audio ?? new RecordingAudio();
+        _buildOverlay = services.Overlay;
+        Display = new Display(Settings);
         Scene = new Scene(this, -1, "(none)");
     }
 
@@ -44,6 +47,16 @@ public sealed class Game
 
     /// <summary>The current scene. Before the first load it is an empty placeholder (index -1); a load replaces it at the end of a frame.</summary>
     public Scene Scene { get; private set; }
+
+    /// <summary>
+    /// The game's own screens above every scene (its menus and panels), built once, at the first
+    /// scene load, by <see cref="GameServices.Overlay"/>; null when the services gave none. It is a
+    /// scene of its own that outlives scene loads: its canvases are drawn, and within reach of the
+    /// pointer and the keyboard, above the current scene's; its behaviours run every frame, paused
+    /// or not, after the scene's; and its nodes are not the current scene's, so they neither count
+    /// in its <see cref="Scene.NodeCount"/> nor turn up in its lookups.
+    /// </summary>
+    public Scene? Overlay { get; private set; }
     /// <summary>The stored settings (in memory unless the services gave a file).</summary>
     public Settings Settings { get; }
     /// <summary>The game's one random generator, seeded with <see cref="GameServices.Seed"/>: the same seed replays the same game.</summary>
@@ -59,10 +72,44 @@ public sealed class Game
 
     /// <summary>Delivers each frame's pointer to the screen's widgets and the on-screen stick.</summary>
     public ScreenPointer Pointer { get; } = new();
+    /// <summary>Delivers each frame's keys and typed text to the screen; behaviours ask it which keys were pressed (<see cref="ScreenKeys.Pressed"/>).</summary>
+    public ScreenKeys Keyboard { get; } = new();
+    /// <summary>Lets the steering keys and the gamepad hold the on-screen stick.</summary>
+    public KeySteering Steering { get; } = new();
     /// <summary>The backend every <see cref="AudioSource.Play"/> goes through (headless: a <see cref="RecordingAudio"/>).</summary>
     public IAudioBackend Audio { get; set; }
     /// <summary>The frame-rate target and vertical sync; the desktop honours them, the headless runner ignores them.</summary>
     public FramePacing Pacing { get; } = new();
+    /// <summary>The window the game is shown in, as the game wants it (fullscreen) and as it is remembered between runs; the desktop honours it.</summary>
+    public Display Display { get; }
+
+    /// <summary>
+    /// The whole game's sound volume, 0 (silent) to 1 (the default): every source is heard at its
+    /// own volume times this. The desktop applies it to the sound device; it changes no source.
+    /// </summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _volume = 1f;
+
+    /// <summary>
+    /// While true, game time stops: frames still read input (the pointer, the keys and the focus
+    /// work, buttons click) and run the overlay's behaviours (the pause menu), but nothing of the
+    /// scene advances (no physics step, scene time, timer, delayed destruction, animator or frame
+    /// call) and <see cref="DeltaTime"/> reads 0. A change takes effect for the whole of the next
+    /// frame, or of this one when made in its input step (a button click). Loading a scene ends a
+    /// pause.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>True once <see cref="Quit"/> has been called: the host ends the program after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program at the end of this frame (the game's own "Quit").</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>Seconds covered by the current frame.</summary>
     public float DeltaTime { get; private set; }
@@ -108,6 +155,12 @@ public sealed class Game
     {
         MakeCurrent();
         _pendingLoad = null;
+        Paused = false;
+        if (Overlay is null && _buildOverlay is not null)
+        {
+            Overlay = _buildOverlay(this);
+            Overlay.LoadFrom(0);
+        }
         Scene.Unload();
         var scene = _buildScene(this, index);
         Scene = scene;
@@ -119,21 +172,40 @@ public sealed class Game
 
     /// <summary>
     /// One frame of <paramref name="dt"/> seconds, in the engine's fixed order: input snapshot
-    /// (with the pointer delivered to buttons, text inputs and the stick);
+    /// (the keys delivered to the text input that has the keyboard, the steering keys and the pad
+    /// to the stick, then the pointer to buttons, text inputs and the stick);
     /// physics steps with their events; first-frame then frame calls; animators and timers;
     /// due destructions, then a pending scene load. Drawing (desktop only) follows the call.
+    /// The overlay's behaviours follow the scene's frame calls. While <see cref="Paused"/> (as it
+    /// stands after the input step) only the input step, the overlay, due destructions and a
+    /// pending load happen; the frame still counts.
     /// </summary>
     public void Frame(float dt)
     {
         MakeCurrent();
         DeltaTime = dt;
         InputSource.Poll(this, Input);
+        Keyboard.Route(Scene, Input, Pointer);
+        Steering.Apply(Input, Pointer, keysFree: Pointer.Focused is null && !Keyboard.ArrowsMoveFocus, padFree: !Keyboard.ArrowsMoveFocus);
         Pointer.Route(Scene, Input);
         var scene = Scene;
-        scene.Physics.Advance(dt);
-        scene.RunBehaviours();
-        scene.AdvanceAnimators(dt);
-        scene.Time += dt;
+        if (Paused)
+        {
+            DeltaTime = 0f;
+        }
+        else
+        {
+            scene.Physics.Advance(dt);
+            scene.RunBehaviours();
+            scene.AdvanceAnimators(dt);
+            scene.Time += dt;
+        }
+        if (Overlay is { } overlay)
+        {
+            overlay.RunBehaviours();
+            overlay.Time += dt;
+            overlay.ApplyDueDestructions();
+        }
         scene.ApplyDueDestructions();
         FrameCount++;
         if (_pendingLoad is int index) LoadSceneNow(index);

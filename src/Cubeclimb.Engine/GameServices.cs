@@ -15,4 +15,6 @@ public sealed class GameServices
     public IInputSource? Input { get; init; }
     /// <summary>The audio backend; null: a <see cref="RecordingAudio"/>.</summary>
     public IAudioBackend? Audio { get; init; }
+    /// <summary>Builds the game's overlay (<see cref="Game.Overlay"/>), the screens above every scene, once; null: none.</summary>
+    public Func<Game, Scene>? Overlay { get; init; }
 }

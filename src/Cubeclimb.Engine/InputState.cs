@@ -3,16 +3,30 @@ using System.Numerics;
 namespace Cubeclimb.Engine;
 
 /// <summary>
-/// One frame's input snapshot: the touch (a finger, the left mouse button or the steering keys)
-/// and the on-screen stick's two axes, "Horizontal" and "Vertical", each in [-1, 1]; and the
-/// pointer behind them (where a mouse button or a finger is on the screen, and whether it went
-/// down or up during the frame), which the engine hands to the screen's widgets and the stick.
+/// One frame's input snapshot: everything the engine and the game react to in that frame. The
+/// touch (a finger, the left mouse button, the steering keys or the pad) and the on-screen stick's
+/// two axes, "Horizontal" and "Vertical", each in [-1, 1]; the pointer behind them (where a mouse
+/// button or a finger is on the screen, and whether it went down or up during the frame); the
+/// keys pressed, held and repeated, and the text typed; the gamepad; and whether the window has
+/// the focus.
 /// </summary>
 /// <remarks>
-/// A source fills the pointer fields; <see cref="ScreenPointer"/> turns them into button presses,
-/// text-input focus and the stick. A press and release that both fall inside one frame (a quick
-/// click) arrive as <see cref="PointerPressed"/> and <see cref="PointerReleased"/> with
-/// <see cref="PointerDown"/> false, and still count as a whole click.
+/// <para>
+/// A source (<see cref="IInputSource"/>) fills the fields at the start of the frame, and nothing
+/// in the engine or the game reads input from anywhere else: a frame's snapshot, as the source
+/// wrote it, replays that frame's input. The engine's input steps then turn it into what it means:
+/// <see cref="ScreenKeys"/> types into the text input that has the keyboard and moves and presses
+/// the focus, <see cref="KeySteering"/> lets the steering keys and the pad hold the stick, and
+/// <see cref="ScreenPointer"/> turns the pointer into button presses, text-input focus and the
+/// stick. Those steps write only the touch and the stick's axes; keys an input step used are
+/// kept aside by it (<see cref="ScreenKeys.Pressed"/>), never taken out of the snapshot.
+/// </para>
+/// <para>
+/// A press and release that both fall inside one frame (a quick click) arrive as
+/// <see cref="PointerPressed"/> and <see cref="PointerReleased"/> with <see cref="PointerDown"/>
+/// false, and still count as a whole click; a key tapped between two frames is in
+/// <see cref="KeysPressed"/> though not in <see cref="KeysHeld"/>.
+/// </para>
 /// </remarks>
 public sealed class InputState
 {
@@ -54,6 +68,51 @@ public sealed class InputState
     /// <summary>The pointer went up during this frame.</summary>
     public bool PointerReleased { get; set; }
 
+    /// <summary>Keys that went down during this frame, however briefly.</summary>
+    public Keys KeysPressed { get; set; }
+
+    /// <summary>Keys down at the end of this frame.</summary>
+    public Keys KeysHeld { get; set; }
+
+    /// <summary>Keys held long enough that the system repeated them during this frame (a held Backspace deletes on).</summary>
+    public Keys KeysRepeated { get; set; }
+
+    /// <summary>
+    /// The text typed during this frame, in order (empty: none). A paste arrives here as its text:
+    /// the platform turns its paste keys into the clipboard's text, line breaks as spaces.
+    /// </summary>
+    public string TypedText { get; set; } = "";
+
+    /// <summary>A gamepad is connected (the first one the platform finds).</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The pad's left stick as it reads, each axis in [-1, 1], x to the right and y up, before any dead zone.</summary>
+    public Vector2 PadStick { get; set; }
+
+    /// <summary>Pad buttons down at the end of this frame (the d-pad's directions among them).</summary>
+    public PadButtons PadHeld { get; set; }
+
+    /// <summary>Pad buttons that went down during this frame.</summary>
+    public PadButtons PadPressed { get; set; }
+
+    /// <summary>The game's window has the keyboard focus; true where there is no window.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>One of <paramref name="keys"/> went down during this frame.</summary>
+    public bool WasPressed(Keys keys) => (KeysPressed & keys) != 0;
+
+    /// <summary>One of <paramref name="keys"/> is down at the end of this frame.</summary>
+    public bool IsHeld(Keys keys) => (KeysHeld & keys) != 0;
+
+    /// <summary>One of <paramref name="keys"/> went down, or was repeated, during this frame.</summary>
+    public bool WasPressedOrRepeated(Keys keys) => ((KeysPressed | KeysRepeated) & keys) != 0;
+
+    /// <summary>One of the pad's <paramref name="buttons"/> went down during this frame.</summary>
+    public bool PadWasPressed(PadButtons buttons) => (PadPressed & buttons) != 0;
+
+    /// <summary>One of the pad's <paramref name="buttons"/> is down at the end of this frame.</summary>
+    public bool PadIsHeld(PadButtons buttons) => (PadHeld & buttons) != 0;
+
     /// <summary>The axis named <see cref="HorizontalAxis"/> or <see cref="VerticalAxis"/>; any other name reads 0.</summary>
     public float GetAxis(string name) => name switch
     {
@@ -71,7 +130,10 @@ public sealed class InputState
         Vertical = v;
     }
 
-    /// <summary>No touch, the stick at rest, the pointer up and still (the screen keeps its size).</summary>
+    /// <summary>
+    /// No input at all: no touch, the stick at rest, the pointer up and still, no key, no text,
+    /// no pad, and the window focused. The screen keeps its size and the pointer its place.
+    /// </summary>
     public void Clear()
     {
         TouchBegan = false;
@@ -81,5 +143,14 @@ public sealed class InputState
         PointerDown = false;
         PointerPressed = false;
         PointerReleased = false;
+        KeysPressed = Keys.None;
+        KeysHeld = Keys.None;
+        KeysRepeated = Keys.None;
+        TypedText = "";
+        PadConnected = false;
+        PadStick = Vector2.Zero;
+        PadHeld = PadButtons.None;
+        PadPressed = PadButtons.None;
+        WindowFocused = true;
     }
 }

@@ -5,14 +5,17 @@ namespace Cubeclimb.Engine;
 /// <summary>
 /// Hands the pointer of each frame's input snapshot to the screen: a press that lands on a
 /// button holds it pressed and clicks it when the pointer comes up again inside it; a press on a
-/// text input gives that input the keyboard; any other press is the on-screen stick, which
-/// appears where the press began and deflects as the pointer is dragged away from there.
+/// text input gives that input the keyboard; a press on a slider moves it, and dragging drags it;
+/// any other press is the on-screen stick, which appears where the press began and deflects as
+/// the pointer is dragged away from there, unless a modal canvas holds the screen (then the press
+/// is nobody's).
 /// </summary>
 /// <remarks>
 /// Runs in the input step of every frame, right after the input source has filled the snapshot
 /// and before any physics or behaviour, so a click is heard on the frame it happens. The widget
 /// under the pointer is the one drawn on top there: canvases by sort order, and within a
-/// canvas later nodes over earlier ones, children over their parents.
+/// canvas later nodes over earlier ones, children over their parents. Below a modal canvas that
+/// holds the screen (<see cref="Canvas.Modal"/>) no widget is within reach.
 /// </remarks>
 public sealed class ScreenPointer
 {
@@ -22,12 +25,13 @@ public sealed class ScreenPointer
     /// <summary>Reference units of a window's short side, when a canvas does not say.</summary>
     private const float DefaultReferenceShortSide = 540f;
 
-    private enum Capture { None, Stick, Button, Field }
+    private enum Capture { None, Stick, Button, Field, Slider, Nothing }
 
     private readonly List<Canvas> _canvases = [];
     private Scene? _scene;
     private Capture _capture;
     private Button? _button;
+    private Slider? _slider;
     private TextInput? _focused;
 
     /// <summary>True while a press that began off every widget is held: the stick shows.</summary>
@@ -54,6 +58,7 @@ public sealed class ScreenPointer
             _scene = scene;
             _capture = Capture.None;
             _button = null;
+            _slider = null;
             _focused = null;
         }
         if (_focused is not null && (!Node.Alive(_focused.Node) || !_focused.Node.ActiveInHierarchy)) EndEdit();
@@ -66,6 +71,7 @@ public sealed class ScreenPointer
             Press(scene, input);
             if (!input.PointerDown) Release(input);
         }
+        if (_capture == Capture.Slider && _slider is { } slider) Drag(slider, input);
         if (_capture == Capture.Stick)
         {
             float radius = StickRadius * Scale(input.ScreenWidth, input.ScreenHeight, DefaultReferenceShortSide);
@@ -77,6 +83,15 @@ public sealed class ScreenPointer
             // Screen y grows downwards; the stick's "Vertical" is up.
             input.SetStick(d.X, -d.Y);
         }
+    }
+
+    /// <summary>Gives <paramref name="field"/> the keyboard, as a press on it would (the keyboard's Enter on a focused field).</summary>
+    public void Edit(TextInput field)
+    {
+        if (_focused == field && field.Focused) return;
+        EndEdit();
+        _focused = field;
+        field.Focus();
     }
 
     /// <summary>Ends the edit of the focused text input (Enter, Esc, a press elsewhere).</summary>
@@ -103,6 +118,15 @@ public sealed class ScreenPointer
                 _focused = t;
                 t.Focus();
                 break;
+            case Slider sl:
+                _capture = Capture.Slider;
+                _slider = sl;
+                sl.Dragged = true;
+                Drag(sl, input);
+                break;
+            case null when _modal:
+                _capture = Capture.Nothing;
+                break;
             default:
                 _capture = Capture.Stick;
                 StickOrigin = StickKnob = input.Pointer;
@@ -119,26 +143,71 @@ public sealed class ScreenPointer
             b.Pressed = false;
             if (Node.Alive(b.Node) && ScreenRect(b.Node, input.ScreenWidth, input.ScreenHeight) is { } r && Contains(r, input.Pointer)) b.Click();
         }
+        if (_slider is { } sl)
+        {
+            Drag(sl, input);
+            _slider = null;
+            sl.Dragged = false;
+        }
         _capture = Capture.None;
     }
 
-    /// <summary>The topmost button or text input under <paramref name="p"/> (null: none).</summary>
+    /// <summary>The slider's value follows the pointer along it, the knob's travel being the slider's width.</summary>
+    private static void Drag(Slider slider, InputState input)
+    {
+        if (!Node.Alive(slider.Node) || ScreenRect(slider.Node, input.ScreenWidth, input.ScreenHeight) is not { } r || r.Width <= 0) return;
+        slider.SetValue((input.Pointer.X - r.X) / r.Width);
+    }
+
+    private bool _modal;
+
+    /// <summary>The topmost button, text input or slider within reach under <paramref name="p"/> (null: none).</summary>
     public Component? HitTest(Scene scene, Vector2 p, int width, int height)
     {
-        _canvases.Clear();
-        foreach (var c in scene.FindObjectsOfType<Canvas>())
-        {
-            if (c.Node.ActiveInHierarchy) _canvases.Add(c);
-        }
-        // Stable: canvases of one sort order keep their scene order, as they are drawn.
-        var ordered = _canvases.Count > 1 ? _canvases.OrderBy(c => c.SortOrder) : (IEnumerable<Canvas>)_canvases;
+        _modal = Reachable(scene, _canvases);
         Component? top = null;
-        foreach (var c in ordered)
+        foreach (var c in _canvases)
         {
             var whole = new UiBox(0, 0, width, height);
             Walk(c.Node, whole, p, width, height, ReferenceOf(c), ref top);
         }
         return top;
+    }
+
+    /// <summary>
+    /// The canvases within reach, bottom to top as they are drawn: the scene's, then the game's
+    /// overlay's above them, each by sort order (one sort order in scene order); of those, every
+    /// active canvas from the topmost modal one that holds the screen up, or all of them. Returns
+    /// true when a modal canvas holds the screen.
+    /// </summary>
+    internal static bool Reachable(Scene scene, List<Canvas> into)
+    {
+        into.Clear();
+        Collect(scene, into);
+        if (scene.Game.Overlay is { } overlay && overlay != scene) Collect(overlay, into);
+        for (int i = into.Count - 1; i >= 0; i--)
+        {
+            if (!into[i].HoldsScreen) continue;
+            into.RemoveRange(0, i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds the scene's active canvases above those already in <paramref name="into"/>, by sort order.</summary>
+    private static void Collect(Scene scene, List<Canvas> into)
+    {
+        if (scene.ComponentsOfType(typeof(Canvas)) is not { } all) return;
+        int first = into.Count;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = (Canvas)all[i];
+            if (c.Node.IsDestroyed || !c.Node.ActiveInHierarchy) continue;
+            // Insertion keeps it stable, with no sorting allocation on the frame path.
+            int at = into.Count;
+            while (at > first && into[at - 1].SortOrder > c.SortOrder) at--;
+            into.Insert(at, c);
+        }
     }
 
     private static void Walk(Node node, UiBox parent, Vector2 p, int width, int height, float refSide, ref Component? top)
@@ -154,6 +223,7 @@ public sealed class ScreenPointer
         {
             if (node.GetComponent<Button>() is Button b) top = b;
             else if (node.GetComponent<TextInput>() is TextInput t) top = t;
+            else if (node.GetComponent<Slider>() is Slider sl) top = sl;
         }
         for (int i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), box, p, width, height, refSide, ref top);
     }

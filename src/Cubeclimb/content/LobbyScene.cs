@@ -127,7 +127,8 @@ public static class LobbyScene
     private static LobbyLayout BuildScreen(Scene s, Gerer_first_scene lobby)
     {
         var canvasNode = s.CreateNode("canvas");
-        var canvas = canvasNode.Add(new Canvas());
+        // Nothing steers in the lobby: the arrows move the keyboard focus.
+        var canvas = canvasNode.Add(new Canvas { ArrowsMoveFocus = true });
         var layout = canvasNode.AddComponent<LobbyLayout>();
         layout.Screen = canvas;
 

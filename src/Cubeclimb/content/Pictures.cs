@@ -158,6 +158,28 @@ internal static class Pictures
 
     private static Rgba Mix(Rgba a, Rgba b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
+    /// <summary>The settings button's icon: a cog on the sound icons' white disc, in their ink.</summary>
+    public static Texture Gear()
+    {
+        const int size = 64, teeth = 8;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = x + 0.5f - 32, v = y + 0.5f - 32;
+                float r = MathF.Sqrt(Sq(u) + Sq(v));
+                // A tooth where the angle falls in the first half of each eighth of the turn.
+                float turn = (MathF.Atan2(v, u) / (2f * MathF.PI) + 1f) * teeth;
+                bool tooth = turn - MathF.Floor(turn) < 0.5f;
+                bool cog = (r > 7f && r < 17f) || (tooth && r >= 17f && r < 23f);
+                Rgba c = r >= 31f ? new Rgba(0, 0, 0, 0) : cog ? Palette.Ink : new Rgba(1f, 1f, 1f, 0.92f);
+                Put(px, (y * size + x) * 4, c);
+            }
+        }
+        return new Texture("gear", size, size, px);
+    }
+
     private static Texture Speaker(string name, bool on)
     {
         const int size = 64;

@@ -160,7 +160,8 @@ internal static class RaceHud
     private static void BuildFinish(Scene s, main_player_controler ctl, RaceHudPresenter hud, Texture white)
     {
         var canvasNode = s.CreateNode("finish canvas");
-        canvasNode.Add(new Canvas { SortOrder = 5 });
+        // Modal once the panel shows: Continue is then all there is to press, with the arrows too.
+        canvasNode.Add(new Canvas { SortOrder = 5, Modal = true });
         ctl.canvas_finish = canvasNode;
 
         // Without the chart at most 520 units tall, so with the chart beside the table the whole
@@ -209,7 +210,8 @@ internal static class RaceHud
 
         var button = Make.Widget(s, "continue", panel, V(0.5f, 1f), V(0, -20), V(300, 64), V(0.5f, 1f));
         button.Add(new ImageWidget { Picture = Pictures.Rounded("continue", 150, 32, 10f), Tint = Palette.Player });
-        button.Add(new Button()).Clicked += ctl.to_First_scene;
+        hud.Continue = button.Add(new Button());
+        hud.Continue.Clicked += ctl.to_First_scene;
         Make.Text(Make.Widget(s, "text", button, V(0.5f, 0.5f), Vector2.Zero, V(300, 64)), "Continue", 38f, Rgba.White);
         // Above the button; the last child, where the finish check writes the coins.
         var coins = Make.Widget(s, "coins", panel, V(0.5f, 1f), V(0, -96), V(400, 48), V(0.5f, 1f));

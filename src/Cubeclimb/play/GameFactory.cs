@@ -3,7 +3,7 @@ using Cubeclimb.Engine;
 
 namespace Cubeclimb.Play;
 
-/// <summary>Builds a game from the command line's options: settings, analytics, seed, input, content.</summary>
+/// <summary>Builds a game from the command line's options: settings, analytics, seed, input, content (the scenes and the overlay of menus above them).</summary>
 public static class GameFactory
 {
     public static Game Create(Options o, TextWriter error, IInputSource? input = null, IAudioBackend? audio = null)
@@ -26,6 +26,7 @@ public static class GameFactory
             Analytics = new Analytics(sink),
             Input = input,
             Audio = audio,
+            Overlay = OverlayScene.Build,
         });
         if (o.Autopilot) game.InputSource = new Autopilot(input ?? NoInput.Instance);
         return game;

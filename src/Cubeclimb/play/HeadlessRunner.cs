@@ -26,7 +26,7 @@ public static class HeadlessRunner
         {
             game.LoadSceneNow(o.SceneIndex);
             int frames = o.FrameBudget ?? (int)Math.Round(DefaultSeconds / o.Dt);
-            for (int i = 0; i < frames; i++) game.Frame(o.Dt);
+            for (int i = 0; i < frames && !game.QuitRequested; i++) game.Frame(o.Dt);
         }
         return 0;
     }

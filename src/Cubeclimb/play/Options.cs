@@ -47,7 +47,8 @@ public sealed record Options
           --trace FILE           write the run as JSON lines to FILE
           --settings PATH        stored settings file (default $XDG_CONFIG_HOME/cubeclimb/settings.json)
           --analytics PATH|off   analytics events file, or off (default $XDG_STATE_HOME/cubeclimb/analytics.jsonl)
-          --window WxH           window size in pixels (default: 9:16 fitted to the screen)
+          --window WxH           window size in pixels (default: as the window was left,
+                                 else 9:16 fitted to the screen)
           --screenshot FILE      render for --seconds or --frames, save a PNG, exit
           --icon FILE            write the game's icon (a 256x256 PNG) to FILE, exit
           --help                 this text

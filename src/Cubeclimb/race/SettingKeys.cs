@@ -20,4 +20,10 @@ public static class SettingKeys
 
     /// <summary>Int: the shortest finishing time of any finished race, in milliseconds (absent: no finish yet).</summary>
     public const string BestTime = "best_time_ms";
+
+    /// <summary>
+    /// Int: the sound volume in percent, 1 to 100 (absent: 100), heard while "son" says sound is
+    /// on. Turning the volume down to nothing is "son" off; the volume keeps its last audible value.
+    /// </summary>
+    public const string Volume = "volume";
 }

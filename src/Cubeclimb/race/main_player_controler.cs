@@ -178,9 +178,15 @@ public partial class main_player_controler : Behaviour
     /// <summary>Back to the lobby: the next race numbers its stages from 2 again.</summary>
     public void to_First_scene()
     {
+        ResetStageNumbers();
+        Game.Current.LoadScene(SceneIndex.Lobby);
+    }
+
+    /// <summary>The next race numbers its stages from 2 again (leaving for the lobby, or a restart).</summary>
+    internal void ResetStageNumbers()
+    {
         var builder = terre_controller.inst;
         if (builder is not null && builder.terres.Count > 0) builder.terres[0].name_level_static(2);
         else terre_model.j = 2;
-        Game.Current.LoadScene(SceneIndex.Lobby);
     }
 }

@@ -22,7 +22,11 @@ public sealed partial class RaceHudPresenter : Behaviour
     /// <summary>Shown once every rival has arrived while the player has not.</summary>
     public Node RivalsDone = null!;
 
+    /// <summary>The win panel's Continue: it takes the keyboard focus when the panel shows, so Enter continues.</summary>
+    public Button? Continue;
+
     private bool _fitted;
+    private bool _panelFocused;
 
     public override void Update()
     {
@@ -36,6 +40,12 @@ public sealed partial class RaceHudPresenter : Behaviour
         bool panel = PanelShown(ctl);
         for (int i = 0; i < HiddenUnderPanel.Length; i++) Show(HiddenUnderPanel[i], !panel);
         UpdatePanel(ctl, panel);
+        if (panel && !_panelFocused && Continue is not null)
+        {
+            _panelFocused = true;
+            var keys = Game.Current.Keyboard;
+            keys.FocusOn(Continue, shown: keys.FocusShown);
+        }
         UpdateStandings(ctl, panel);
         UpdateCounter(ctl, panel);
         UpdateShortfall(ctl);

@@ -48,8 +48,29 @@ public sealed class PrivateXServer : IDisposable
         XdoTool("mouseup", "1");
     }
 
+    /// <summary>Saves what the window shows now as a PNG (ImageMagick's import); skips the test, saying why, where there is no import.</summary>
+    public PngImage Capture(string window, string path)
+    {
+        Skip.If(WindowProgram.FindOnPath("import") is null, "ImageMagick's import is not installed (Debian package imagemagick), so the window cannot be captured");
+        var psi = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-window", window, "png:" + path]) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("import did not finish within 30 s");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"import failed ({p.ExitCode}): {stderr.Result.Trim()}");
+        return PngImage.Load(path);
+    }
+
     /// <summary>Presses and releases a key (an X keysym name such as "Escape") in the window.</summary>
     public void Key(string window, string key) => XdoTool("key", "--window", window, key);
+
+    /// <summary>Presses keys one after another, a few frames apart, so each lands in a frame of its own.</summary>
+    public void Keys(string window, params string[] keys) => XdoTool(["key", "--window", window, "--delay", "150", .. keys]);
 
     private string XdoTool(params string[] args)
     {

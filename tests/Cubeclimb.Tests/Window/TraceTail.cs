@@ -22,6 +22,12 @@ public sealed class TraceTail(string path) : IDisposable
     /// <summary>Frames traced since the last scene load.</summary>
     public int FramesInScene { get; private set; }
 
+    /// <summary>The scene time of the last frame traced (seconds since its scene loaded).</summary>
+    public double Time { get; private set; } = double.NaN;
+
+    /// <summary>Frames in a row, up to the last one, whose scene time stood where the frame before left it (a paused game's).</summary>
+    public int StillFrames { get; private set; }
+
     /// <summary>Reads whatever the program has added since the last call.</summary>
     public void Read()
     {
@@ -44,12 +50,19 @@ public sealed class TraceTail(string path) : IDisposable
         if (line.StartsWith("{\"frame\"", StringComparison.Ordinal))
         {
             FramesInScene++;
+            // {"frame":N,"time":T,...: the time is the second field.
+            int at = line.IndexOf("\"time\":", StringComparison.Ordinal) + 7;
+            double time = double.Parse(line.AsSpan(at, line.IndexOf(',', at) - at), System.Globalization.CultureInfo.InvariantCulture);
+            StillFrames = time == Time ? StillFrames + 1 : 0;
+            Time = time;
         }
         else if (line.Contains("\"event\":\"scene\"", StringComparison.Ordinal))
         {
             using var doc = JsonDocument.Parse(line);
             Scene = doc.RootElement.GetProperty("index").GetInt32();
             FramesInScene = 0;
+            StillFrames = 0;
+            Time = double.NaN;
         }
     }
 

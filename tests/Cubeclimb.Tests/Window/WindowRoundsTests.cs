@@ -10,8 +10,9 @@ namespace Cubeclimb.Tests.Window;
 
 /// <summary>
 /// The real program played round after round in one window, the way a person would: START
-/// clicked in the lobby, Esc pressed in the race to go back. What a scene loads for drawing must
-/// go with it, so the process's memory stays where the first round left it.
+/// clicked in the lobby, then in the race Esc for the pause panel and the keyboard down to its
+/// Lobby button. What a scene loads for drawing must go with it, so the process's memory stays
+/// where the first round left it.
 /// </summary>
 /// <remarks>
 /// 25 rounds by default (about half a minute); set CUBECLIMB_WINDOW_ROUNDS (say to 100) for a longer run.
@@ -19,8 +20,7 @@ namespace Cubeclimb.Tests.Window;
 public class WindowRoundsTests(ITestOutputHelper output)
 {
     private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
+    
     [SkippableFact]
     public void Memory_after_many_lobby_race_lobby_rounds_in_one_window_stays_within_a_tenth_of_the_first_round()
     {
@@ -31,7 +31,7 @@ public class WindowRoundsTests(ITestOutputHelper output)
         string trace = Path.Combine(dir, "trace.jsonl");
         var (startX, startY) = StartButtonCentre();
 
-        using var program = StartProgram(x.Display,
+        using var program = WindowSteps.StartProgram(x.Display,
             ["--window", $"{Width}x{Height}", "--settings", Path.Combine(dir, "settings.json"), "--analytics", "off", "--trace", trace]);
         using var tail = new TraceTail(trace);
         try
@@ -40,13 +40,14 @@ public class WindowRoundsTests(ITestOutputHelper output)
             var rss = new List<long>();
             for (int round = 1; round <= rounds; round++)
             {
-                // The lobby drawn for a moment, then START; the race drawn for half a second, then Esc.
-                WaitFor(program, tail, () => tail.Scene == SceneIndex.Lobby && tail.FramesInScene >= 10, $"round {round}: the lobby did not run");
-                Retrying(program, tail, () => x.Click(window, startX, startY), () => tail.Scene == SceneIndex.Race, $"round {round}: clicking START did not start a race");
-                WaitFor(program, tail, () => tail.FramesInScene >= 30, $"round {round}: the race did not run");
-                Retrying(program, tail, () => x.Key(window, "Escape"), () => tail.Scene == SceneIndex.Lobby, $"round {round}: Esc in the race did not go back to the lobby");
+                // The lobby drawn for a moment, then START; the race drawn for half a second, then
+                // Esc (the focus on Resume) and down past Restart and Settings to Lobby.
+                WindowSteps.WaitFor(program, tail, () => tail.Scene == SceneIndex.Lobby && tail.FramesInScene >= 10, $"round {round}: the lobby did not run");
+                WindowSteps.Retrying(program, tail, () => x.Click(window, startX, startY), () => tail.Scene == SceneIndex.Race, $"round {round}: clicking START did not start a race");
+                WindowSteps.WaitFor(program, tail, () => tail.FramesInScene >= 30, $"round {round}: the race did not run");
+                WindowSteps.Retrying(program, tail, () => x.Keys(window, "Escape", "Down", "Down", "Down", "Return"), () => tail.Scene == SceneIndex.Lobby, $"round {round}: Esc and Lobby on the pause panel did not go back to the lobby");
                 // By now the lobby has been drawn, and the old scene collected after its first frame.
-                WaitFor(program, tail, () => tail.FramesInScene >= 10, $"round {round}: the lobby did not run after the race");
+                WindowSteps.WaitFor(program, tail, () => tail.FramesInScene >= 10, $"round {round}: the lobby did not run after the race");
                 rss.Add(ResidentKilobytes(program.Process.Id));
             }
 
@@ -60,9 +61,18 @@ public class WindowRoundsTests(ITestOutputHelper output)
             Assert.True(most <= first * 1.10,
                 $"memory grew from {first / 1024.0:0.0} MB after round 1 to {most / 1024.0:0.0} MB after round {worst} of {rounds}: more than a tenth");
 
-            // Esc in the lobby ends the program, as it would for a player.
-            x.Key(window, "Escape");
-            Assert.True(program.Process.WaitForExit(20_000), "Esc in the lobby did not end the program");
+            // Esc in the lobby asks first, the focus on Quit; Enter then ends the program, so quickly
+            // that the window can be gone before the key comes up again.
+            x.Keys(window, "Escape");
+            Thread.Sleep(300);
+            try
+            {
+                x.Key(window, "Return");
+            }
+            catch (InvalidOperationException e) when (e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+            }
+            Assert.True(program.Process.WaitForExit(20_000), "Esc and Enter in the lobby did not end the program");
             Assert.True(program.Process.ExitCode == 0, $"the program exited {program.Process.ExitCode}: {program.Errors}");
         }
         finally
@@ -111,48 +121,5 @@ public class WindowRoundsTests(ITestOutputHelper output)
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
         }
         throw new InvalidOperationException($"no VmRSS line for process {pid}");
-    }
-
-    /// <summary>Polls the trace until <paramref name="done"/> holds; fails, saying what, if the program ends or time runs out first.</summary>
-    private static void WaitFor(RunningProgram program, TraceTail tail, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            tail.Read();
-            if (done()) return;
-            program.AssertRunning(what);
-            Assert.True(clock.Elapsed < Patience, $"{what} within {Patience.TotalSeconds:0} s");
-            Thread.Sleep(15);
-        }
-    }
-
-    /// <summary>Does <paramref name="act"/> until <paramref name="done"/> holds, again every few seconds (an input can land before the window reads it).</summary>
-    private static void Retrying(RunningProgram program, TraceTail tail, Action act, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            act();
-            var since = Stopwatch.StartNew();
-            while (since.Elapsed < TimeSpan.FromSeconds(3))
-            {
-                tail.Read();
-                if (done()) return;
-                program.AssertRunning(what);
-                Thread.Sleep(15);
-            }
-            Assert.True(clock.Elapsed < Patience, $"{what} within {Patience.TotalSeconds:0} s");
-        }
-    }
-
-    private static RunningProgram StartProgram(string display, IEnumerable<string> args)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowProgram.Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        return new RunningProgram(Process.Start(psi)!);
     }
 }
