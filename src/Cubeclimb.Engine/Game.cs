@@ -34,6 +34,7 @@ public sealed class Game
         InputSource = services.Input ?? NoInput.Instance;
         Audio = services.Audio ?? new RecordingAudio();
         Scene = new Scene(this, -1, "(none)");
+        FrameCount = services.FramesBefore;
     }
 
     /// <summary>The game being stepped on this thread.</summary>
@@ -74,6 +75,12 @@ public sealed class Game
     /// <summary>Frames completed since the game began.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Raised when scene <c>index</c> is about to be built, before its build draws a single random
+    /// number: the moment a recording of that scene starts from.
+    /// </summary>
+    public event Action<Game, int>? SceneBuilding;
+
     /// <summary>Raised when a scene has been built, before its behaviours' load calls.</summary>
     public event Action<Scene>? SceneLoading;
 
@@ -113,6 +120,7 @@ public sealed class Game
         MakeCurrent();
         _pendingLoad = null;
         Scene.Unload();
+        SceneBuilding?.Invoke(this, index);
         var scene = _buildScene(this, index);
         Scene = scene;
         SceneLoading?.Invoke(scene);

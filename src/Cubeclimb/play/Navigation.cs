@@ -6,6 +6,13 @@ namespace Cubeclimb.Play;
 public static class Navigation
 {
     /// <summary>
+    /// The host's part of every frame, right after it, in a played run and in its replay alike: an
+    /// Esc that no text input took goes back (<see cref="Back"/>). False when the game is over
+    /// (Esc in the lobby).
+    /// </summary>
+    public static bool AfterFrame(Game game) => !game.Keyboard.Pressed(Keys.Escape) || Back(game);
+
+    /// <summary>
     /// Goes back one place: a race is left for the lobby the race's own way (so the next race
     /// numbers its stages afresh). Returns false where there is nothing to go back to (the lobby):
     /// the host then quits.

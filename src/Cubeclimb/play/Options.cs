@@ -22,6 +22,18 @@ public sealed record Options
     public int? WindowHeight { get; init; }
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>--record: the file the whole run is recorded to.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay: the file to play back.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The replay read from <see cref="ReplayPath"/> (the command line reads it before the run).</summary>
+    public Replay? Replay { get; init; }
+
+    /// <summary>--replays: null for the default folder, "off" for none, otherwise the folder the window keeps its races in.</summary>
+    public string? ReplaysFolder { get; init; }
+
     /// <summary>Frames to run for --frames or --seconds at <see cref="Dt"/> (null: until closed).</summary>
     /// <summary>Most frames one run may take (about 46 hours of play at 60 frames a second).</summary>
     public const int MaxFrames = 10_000_000;
@@ -46,6 +58,11 @@ public sealed record Options
           --analytics PATH|off   analytics events file, or off (default $XDG_STATE_HOME/cubeclimb/analytics.jsonl)
           --window WxH           window size in pixels (default: 9:16 fitted to the screen)
           --screenshot FILE      render for --seconds or --frames, save a PNG, exit
+          --record FILE          record the whole run (its input, frame by frame) to FILE
+          --replay FILE          play a recorded run back, in the window (Space pause,
+                                 1 2 4 speed, Esc end) or with --headless
+          --replays FOLDER|off   where the window keeps its last 10 races, or nowhere
+                                 (default $XDG_STATE_HOME/cubeclimb/replays)
           --help                 this text
           --version              the program's version
 
