@@ -31,8 +31,9 @@ public class WindowRoundsTests(ITestOutputHelper output)
         string trace = Path.Combine(dir, "trace.jsonl");
         var (startX, startY) = StartButtonCentre();
 
-        using var program = StartProgram(x.Display,
-            ["--window", $"{Width}x{Height}", "--settings", Path.Combine(dir, "settings.json"), "--analytics", "off", "--trace", trace]);
+        using var program = WindowProgram.Start(x.Display,
+            ["--window", $"{Width}x{Height}", "--settings", Path.Combine(dir, "settings.json"), "--analytics", "off", "--trace", trace,
+             "--replays", Path.Combine(dir, "races")]);
         using var tail = new TraceTail(trace);
         try
         {
@@ -64,6 +65,8 @@ public class WindowRoundsTests(ITestOutputHelper output)
             x.Key(window, "Escape");
             Assert.True(program.Process.WaitForExit(20_000), "Esc in the lobby did not end the program");
             Assert.True(program.Process.ExitCode == 0, $"the program exited {program.Process.ExitCode}: {program.Errors}");
+            // Every race was kept as it ended, and the folder holds the last ten.
+            Assert.Equal(Math.Min(rounds, RaceFiles.Kept), RaceFiles.List(Path.Combine(dir, "races")).Count);
         }
         finally
         {
@@ -144,15 +147,5 @@ public class WindowRoundsTests(ITestOutputHelper output)
             }
             Assert.True(clock.Elapsed < Patience, $"{what} within {Patience.TotalSeconds:0} s");
         }
-    }
-
-    private static RunningProgram StartProgram(string display, IEnumerable<string> args)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowProgram.Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        return new RunningProgram(Process.Start(psi)!);
     }
 }
