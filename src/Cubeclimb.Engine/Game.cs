@@ -72,7 +72,7 @@ public sealed class Game
     /// <summary>Seconds covered by the current frame.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Frames completed since the game began.</summary>
+    /// <summary>Frames completed since the game began, counted on from <see cref="GameServices.FramesBefore"/>.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>
