@@ -46,7 +46,9 @@ public sealed class DesktopHost : IDesktopHost
         // The first frame runs before the window opens; it sees the screen the window will have.
         var input = new DesktopInput { PlannedScreen = (width, height) };
         using var audio = shooting ? null : new DesktopAudio(error);
-        var prepared = Task.Run(() => Prepare(options, output, error, input, audio));
+        var prepared = Task.Run(() => options.Replay is { } replay
+            ? PrepareReplay(options, replay, output, audio)
+            : Prepare(options, output, error, input, audio));
         JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(GameFactory).Assembly, typeof(Game).Assembly);
         MouseButtonHook.FindInBackground();
 
@@ -66,24 +68,30 @@ public sealed class DesktopHost : IDesktopHost
             using var renderer = new SceneRenderer(textures);
             renderer.WarmUp();
             // The worker's exception, if any, surfaces here as itself.
-            var (game, trace) = prepared.GetAwaiter().GetResult();
-            using (trace)
+            var session = prepared.GetAwaiter().GetResult();
+            using (session.Trace)
             {
                 MouseButtonHook.Install();
                 input.Live = true;
                 using var fonts = new FontCache(fontTask.GetAwaiter().GetResult());
                 var widgets = new WidgetRenderer(fonts, textures);
+                if (session.Replay is { } replay) return new ReplayViewer(session.Game, replay, options.Replay!.Seconds(), audio).Loop(renderer, widgets, input);
+                var game = session.Game;
                 // A screenshot is the window it was asked for; a played window is kept as the player left it.
                 var keeper = shooting ? null : new WindowKeeper(game.Display, remember: options.WindowWidth is null);
                 keeper?.Restore((width, height));
+                int code = 1;
                 try
                 {
-                    return Loop(game, options, renderer, widgets, input, audio, keeper, shooting);
+                    code = Loop(game, options, renderer, widgets, input, audio, keeper, shooting);
                 }
                 finally
                 {
                     keeper?.Save();
+                    session.Races?.Finish();
+                    if (session.Run is { } run && !run.Save(options.RecordPath!, error)) code = 1;
                 }
+                return code;
             }
         }
         finally
@@ -92,16 +100,31 @@ public sealed class DesktopHost : IDesktopHost
         }
     }
 
-    private static (Game Game, TraceWriter? Trace) Prepare(Options options, TextWriter output, TextWriter error, DesktopInput input, DesktopAudio? audio)
+    private static DesktopSession Prepare(Options options, TextWriter output, TextWriter error, DesktopInput input, DesktopAudio? audio)
     {
         var game = GameFactory.Create(options, error, input, audio ?? (IAudioBackend)new RecordingAudio());
         game.Log.Written += output.WriteLine;
         var trace = options.TracePath is null ? null : new TraceWriter(OutputFiles.OpenWrite(options.TracePath), game);
+        // Every race played in the window is kept (a screenshot plays none).
+        var folder = options.ScreenshotPath is not null || options.ReplaysFolder == "off" ? null : options.ReplaysFolder ?? RaceFiles.DefaultFolder();
+        var races = folder is null ? null : RaceRecorder.Attach(game, folder, options.Seed, error.WriteLine);
+        var run = options.RecordPath is null ? null : RunRecorder.Attach(game, options.Seed, options.SceneIndex);
         game.LoadSceneNow(options.SceneIndex);
         game.Frame(options.Dt);
         // The game's own start-up messages are out by now, so the device's complaints can be hushed.
         audio?.OpenInBackground();
-        return (game, trace);
+        return new DesktopSession(game, trace, null, races, run);
+    }
+
+    /// <summary>The game of a replay, its first scene loaded; its frames run in the window's loop as the viewer lets them.</summary>
+    private static DesktopSession PrepareReplay(Options options, Replay replay, TextWriter output, DesktopAudio? audio)
+    {
+        var (game, input) = GameFactory.CreateReplay(replay, audio ?? (IAudioBackend)new RecordingAudio());
+        game.Log.Written += output.WriteLine;
+        var trace = options.TracePath is null ? null : new TraceWriter(OutputFiles.OpenWrite(options.TracePath), game);
+        game.LoadSceneNow(input.Scene);
+        audio?.OpenInBackground();
+        return new DesktopSession(game, trace, input, null, null);
     }
 
     /// <summary>The window's icon (and the one a desktop's task bar shows): raylib copies the pixels.</summary>
@@ -139,6 +162,8 @@ public sealed class DesktopHost : IDesktopHost
     public static (int Width, int Height) WindowSize(Options options, int screenW, int screenH)
     {
         if (options.WindowWidth is int w && options.WindowHeight is int h) return (w, h);
+        // A replay opens at the size it was played at (its pointer and its layout were that screen's), when the screen has room.
+        if (options.Replay?.FirstScreen() is (int rw, int rh) && rw >= 64 && rh >= 64 && (screenW <= 0 || (rw <= screenW && rh <= screenH))) return (rw, rh);
         if (screenW <= 0 || screenH <= 0) return (540, 960);
         int height = (int)(screenH * 0.9f);
         int width = height * 9 / 16;

@@ -37,6 +37,7 @@ public sealed class Game
         _buildOverlay = services.Overlay;
         Display = new Display(Settings);
         Scene = new Scene(this, -1, "(none)");
+        FrameCount = services.FramesBefore;
     }
 
     /// <summary>The game being stepped on this thread.</summary>
@@ -114,8 +115,14 @@ public sealed class Game
     /// <summary>Seconds covered by the current frame.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Frames completed since the game began.</summary>
+    /// <summary>Frames completed since the game began, counted on from <see cref="GameServices.FramesBefore"/>.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// Raised when scene <c>index</c> is about to be built, before its build draws a single random
+    /// number: the moment a recording of that scene starts from.
+    /// </summary>
+    public event Action<Game, int>? SceneBuilding;
 
     /// <summary>Raised when a scene has been built, before its behaviours' load calls.</summary>
     public event Action<Scene>? SceneLoading;
@@ -162,6 +169,7 @@ public sealed class Game
             Overlay.LoadFrom(0);
         }
         Scene.Unload();
+        SceneBuilding?.Invoke(this, index);
         var scene = _buildScene(this, index);
         Scene = scene;
         SceneLoading?.Invoke(scene);

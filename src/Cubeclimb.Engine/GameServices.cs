@@ -13,6 +13,8 @@ public sealed class GameServices
     public Analytics? Analytics { get; init; }
     /// <summary>The input source; null: <see cref="NoInput"/>.</summary>
     public IInputSource? Input { get; init; }
+    /// <summary>Frames counted before this game's first one (0: none): a replay of a race recorded mid-run counts on from where the recording began.</summary>
+    public long FramesBefore { get; init; }
     /// <summary>The audio backend; null: a <see cref="RecordingAudio"/>.</summary>
     public IAudioBackend? Audio { get; init; }
     /// <summary>Builds the game's overlay (<see cref="Game.Overlay"/>), the screens above every scene, once; null: none.</summary>

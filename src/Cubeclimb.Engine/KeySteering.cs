@@ -26,6 +26,16 @@ public sealed class KeySteering
     private bool _wasSteering;
 
     /// <summary>
+    /// The keys or the pad steered in the last frame (so holding them on is no new touch). It
+    /// outlives scenes; a replay that starts mid-run sets it to what the recorded game had.
+    /// </summary>
+    public bool WasSteering
+    {
+        get => _wasSteering;
+        set => _wasSteering = value;
+    }
+
+    /// <summary>
     /// Writes the keys' and the pad's steering into <paramref name="input"/>; <paramref name="keysFree"/>
     /// is false while a text input has the keyboard or the arrows move the focus,
     /// <paramref name="padFree"/> while the d-pad moves the focus.

@@ -28,6 +28,21 @@ public sealed class Rng
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>
+    /// Where the sequence stands: the generator's four words. Setting it makes the generator go on
+    /// exactly as the one it was read from would (a replay of a race recorded mid-run starts from
+    /// the state the race started from). Four zero words are no state of this generator.
+    /// </summary>
+    public (uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("four zero words are no state of the generator", nameof(value));
+            (_s0, _s1, _s2, _s3) = value;
+        }
+    }
+
     /// <summary>The next 32 random bits of the sequence; each <see cref="Range(int, int)"/> or <see cref="Range(float, float)"/> call uses exactly one, except an empty integer range, which uses none.</summary>
     public uint NextUInt()
     {

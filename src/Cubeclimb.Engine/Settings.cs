@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -61,8 +60,6 @@ public sealed class Settings
     /// <summary>The file must not be written (it could not be moved aside, or it is read-only).</summary>
     private bool _leaveAlone;
 
-    private static int _writeCount;
-
     /// <summary>Instances in one process take turns before taking the file lock.</summary>
     private static readonly Lock InProcess = new();
 
@@ -117,6 +114,12 @@ public sealed class Settings
         s.Load();
         return s;
     }
+
+    /// <summary>Every int stored, in key order (ordinal): with <see cref="Strings"/>, what these settings hold.</summary>
+    public IEnumerable<KeyValuePair<string, int>> Ints => _ints.OrderBy(p => p.Key, StringComparer.Ordinal);
+
+    /// <summary>Every string stored, in key order (ordinal).</summary>
+    public IEnumerable<KeyValuePair<string, string>> Strings => _strings.OrderBy(p => p.Key, StringComparer.Ordinal);
 
     /// <summary>True when an int or a string is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
@@ -225,7 +228,7 @@ public sealed class Settings
         var path = FilePath!;
         if (!File.Exists(path))
         {
-            RemoveLeftovers(Target(path));
+            RemoveLeftovers(path);
             return;
         }
         try
@@ -243,7 +246,7 @@ public sealed class Settings
                 : $"settings: {path} was unreadable ({e.Message}) and is kept as {aside}; starting with defaults");
             return;
         }
-        RemoveLeftovers(Target(path));
+        RemoveLeftovers(path);
         if (!CanWrite(path))
         {
             _leaveAlone = true;
@@ -277,6 +280,15 @@ public sealed class Settings
             else throw new JsonException($"unexpected value for \"{key}\"");
         }
         return (ints, strings);
+    }
+
+    /// <summary>Removes the temporary files killed writes of this settings file left beside it (see <see cref="AtomicFile.RemoveLeftovers"/>).</summary>
+    private static void RemoveLeftovers(string path)
+    {
+        var target = Target(path);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(target));
+        var name = Path.GetFileName(target);
+        if (dir is not null) AtomicFile.RemoveLeftovers(dir, n => n == name);
     }
 
     /// <summary>The file a path finally names: a symlink's target (relative links resolved), else the path itself.</summary>
@@ -341,65 +353,11 @@ public sealed class Settings
         }
     }
 
-    /// <summary>The temporary file of one write: <c>target.PID.N.tmp</c>, so its writer can be told from its name.</summary>
-    private static string TempPath(string target) =>
-        $"{target}.{Environment.ProcessId}.{Interlocked.Increment(ref _writeCount)}.tmp";
-
-    /// <summary>
-    /// Removes the temporary files a killed write left beside <paramref name="target"/>: only names
-    /// of the form <c>target.PID.N.tmp</c> whose process is gone, or was started after the file was
-    /// last written (the number was reused). A file that cannot be removed stays; nothing is reported.
-    /// </summary>
-    private static void RemoveLeftovers(string target)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(target));
-        var prefix = Path.GetFileName(target) + ".";
-        if (dir is null) return;
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
-            {
-                var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length].Split('.');
-                if (middle.Length != 2
-                    || !int.TryParse(middle[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
-                    || !long.TryParse(middle[1], NumberStyles.None, CultureInfo.InvariantCulture, out _))
-                {
-                    continue;
-                }
-                if (!WriterGone(pid, File.GetLastWriteTime(file))) continue;
-                try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
-    /// <summary>True when no process <paramref name="pid"/> runs that could have written a file at <paramref name="written"/>.</summary>
-    private static bool WriterGone(int pid, DateTime written)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            // The start time is known to the clock tick; a second of slack keeps a live writer safe.
-            return process.StartTime > written.AddSeconds(1);
-        }
-        catch (ArgumentException)
-        {
-            return true; // no such process
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            return false; // it may be running: leave its file alone
-        }
-    }
-
     private void Save()
     {
         if (FilePath is null || _leaveAlone || _held > 0) return;
         // Through a symlink the target is replaced, so the link keeps pointing at the new file.
         var target = Target(FilePath);
-        var tmp = TempPath(target);
         try
         {
             var dir = Path.GetDirectoryName(target);
@@ -429,7 +387,7 @@ public sealed class Settings
                         strings[key] = _strings[key];
                     }
                 }
-                WriteAtomically(target, tmp, ints, strings);
+                AtomicFile.Write(target, Json(ints, strings));
             }
             _pending.Clear();
             _added.Clear();
@@ -437,7 +395,6 @@ public sealed class Settings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
@@ -467,20 +424,15 @@ public sealed class Settings
         }
     }
 
-    private static void WriteAtomically(string target, string tmp, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    /// <summary>The file's bytes: one indented JSON object, keys in ordinal order, in UTF-8 without a byte order mark.</summary>
+    private static byte[] Json(Dictionary<string, int> ints, Dictionary<string, string> strings)
     {
         var obj = new JsonObject();
         foreach (var key in ints.Keys.Concat(strings.Keys).Order(StringComparer.Ordinal))
         {
             obj[key] = ints.TryGetValue(key, out var i) ? JsonValue.Create(i) : JsonValue.Create(strings[key]);
         }
-        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-        {
-            var bytes = new UTF8Encoding(false).GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, target, overwrite: true);
+        return new UTF8Encoding(false).GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     /// <summary>

@@ -33,6 +33,24 @@ public static class Cli
             error.WriteLine($"cubeclimb: cannot write the icon {o.IconPath}: {iconProblem}");
             return 2;
         }
+        if (o.RecordPath is not null && OutputFiles.WriteProblem(o.RecordPath) is string recordProblem)
+        {
+            error.WriteLine($"cubeclimb: cannot write the recording {o.RecordPath}: {recordProblem}");
+            return 2;
+        }
+        if (o.ReplayPath is not null)
+        {
+            // A replay that cannot be played is refused before anything runs, in one line.
+            try
+            {
+                o = o with { Replay = ReplayFile.Read(o.ReplayPath, VersionText) };
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"cubeclimb: cannot replay {o.ReplayPath}: {e.Message}");
+                return 2;
+            }
+        }
         try
         {
             if (o.IconPath is not null)

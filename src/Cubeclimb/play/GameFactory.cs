@@ -31,4 +31,29 @@ public static class GameFactory
         if (o.Autopilot) game.InputSource = new Autopilot(input ?? NoInput.Instance);
         return game;
     }
+
+    /// <summary>
+    /// A game that plays <paramref name="replay"/>: the recorded start put back, its input the
+    /// recorded frames, on in-memory settings seeded with the recorded values and with analytics
+    /// that reach no file (listeners, the trace among them, still hear them). The first scene is
+    /// not loaded yet: load <see cref="ReplayStart.SceneIndex"/>, then run a frame of each time
+    /// the input gives.
+    /// </summary>
+    public static (Game Game, ReplayInput Input) CreateReplay(Replay replay, IAudioBackend? audio = null)
+    {
+        var start = replay.Start;
+        var input = new ReplayInput(replay);
+        var game = new Game(SceneCatalog.Build, new GameServices
+        {
+            Seed = start.Seed,
+            Settings = start.ToSettings(),
+            Analytics = new Analytics(),
+            Input = input,
+            Audio = audio,
+            FramesBefore = start.FramesBefore,
+            Overlay = OverlayScene.Build,
+        });
+        start.Apply(game);
+        return (game, input);
+    }
 }

@@ -10,8 +10,9 @@ public static class HeadlessRunner
 
     public static int Run(Options o, TextWriter output, TextWriter error)
     {
-        var game = GameFactory.Create(o, error);
+        var (game, replay) = o.Replay is { } r ? GameFactory.CreateReplay(r) : (GameFactory.Create(o, error), null);
         game.Log.Written += output.WriteLine;
+        var recorder = o.RecordPath is null ? null : RunRecorder.Attach(game, o.Seed, o.SceneIndex);
         TraceWriter? trace = null;
         try
         {
@@ -22,12 +23,35 @@ public static class HeadlessRunner
             error.WriteLine($"cubeclimb: cannot write the trace {o.TracePath}: {e.Message}");
             return 2;
         }
+        bool saved = true;
         using (trace)
         {
-            game.LoadSceneNow(o.SceneIndex);
-            int frames = o.FrameBudget ?? (int)Math.Round(DefaultSeconds / o.Dt);
-            for (int i = 0; i < frames && !game.QuitRequested; i++) game.Frame(o.Dt);
+            try
+            {
+                if (replay is not null) Play(game, replay);
+                else
+                {
+                    game.LoadSceneNow(o.SceneIndex);
+                    int frames = o.FrameBudget ?? (int)Math.Round(DefaultSeconds / o.Dt);
+                    for (int i = 0; i < frames && !game.QuitRequested; i++) game.Frame(o.Dt);
+                }
+            }
+            finally
+            {
+                // A run that failed is kept up to the frame that failed: its replay fails there too.
+                if (recorder is not null) saved = recorder.Save(o.RecordPath!, error);
+            }
         }
-        return 0;
+        return saved ? 0 : 1;
+    }
+
+    /// <summary>Plays a replay through: its scene, then every recorded frame at its own time, until the run quits.</summary>
+    public static void Play(Game game, ReplayInput replay)
+    {
+        game.LoadSceneNow(replay.Scene);
+        while (!game.QuitRequested && replay.Next(out float time))
+        {
+            game.Frame(time);
+        }
     }
 }

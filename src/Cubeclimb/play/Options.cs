@@ -25,6 +25,18 @@ public sealed record Options
     /// <summary>--icon: write the game's icon as a PNG there and exit.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>--record: the file the whole run is recorded to.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay: the file to play back.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The replay read from <see cref="ReplayPath"/> (the command line reads it before the run).</summary>
+    public Replay? Replay { get; init; }
+
+    /// <summary>--replays: null for the default folder, "off" for none, otherwise the folder the window keeps its races in.</summary>
+    public string? ReplaysFolder { get; init; }
+
     /// <summary>Frames to run for --frames or --seconds at <see cref="Dt"/> (null: until closed).</summary>
     /// <summary>Most frames one run may take (about 46 hours of play at 60 frames a second).</summary>
     public const int MaxFrames = 10_000_000;
@@ -51,6 +63,11 @@ public sealed record Options
                                  else 9:16 fitted to the screen)
           --screenshot FILE      render for --seconds or --frames, save a PNG, exit
           --icon FILE            write the game's icon (a 256x256 PNG) to FILE, exit
+          --record FILE          record the whole run (its input, frame by frame) to FILE
+          --replay FILE          play a recorded run back, in the window (Space pause,
+                                 1 2 4 speed, Esc end) or with --headless
+          --replays FOLDER|off   where the window keeps its last 10 races, or nowhere
+                                 (default $XDG_STATE_HOME/cubeclimb/replays)
           --help                 this text
           --version              the program's version
 

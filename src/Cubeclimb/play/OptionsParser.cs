@@ -10,6 +10,7 @@ public static class OptionsParser
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        var given = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -19,6 +20,7 @@ public static class OptionsParser
                     throw new OptionsException($"{a} needs a value");
                 return args[++i];
             }
+            given.Add(a);
             switch (a)
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
@@ -35,6 +37,9 @@ public static class OptionsParser
                 case "--analytics": o = o with { Analytics = Value() }; break;
                 case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
                 case "--icon": o = o with { IconPath = Value() }; break;
+                case "--record": o = o with { RecordPath = Value() }; break;
+                case "--replay": o = o with { ReplayPath = Value() }; break;
+                case "--replays": o = o with { ReplaysFolder = Value() }; break;
                 case "--window":
                     var (w, h) = ParseSize(Value());
                     o = o with { WindowWidth = w, WindowHeight = h };
@@ -43,6 +48,8 @@ public static class OptionsParser
                     throw new OptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
             }
         }
+        if (o.ReplayPath is not null && given.FirstOrDefault(ReplayDecides.Contains) is string clash)
+            throw new OptionsException($"--replay plays the run as it was recorded; it cannot go with {clash}");
         if (o.Seconds is not null && o.Frames is not null) throw new OptionsException("give --seconds or --frames, not both");
         if (o.ScreenshotPath is not null && o.FrameBudget is null) throw new OptionsException("--screenshot needs --seconds or --frames");
         if (o.ScreenshotPath is not null && o.Headless) throw new OptionsException("--screenshot renders a window; it cannot go with --headless");
@@ -53,6 +60,9 @@ public static class OptionsParser
         }
         return o;
     }
+
+    /// <summary>Options a replay takes from its file (or that would make another run of it).</summary>
+    private static readonly string[] ReplayDecides = ["--scene", "--seed", "--autopilot", "--seconds", "--frames", "--dt", "--record", "--screenshot"];
 
     private static int ParseScene(string v) => v switch
     {

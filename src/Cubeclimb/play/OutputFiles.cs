@@ -1,6 +1,6 @@
 namespace Cubeclimb.Play;
 
-/// <summary>The files a run writes (trace, screenshot, icon): opened write-only, checked before the run.</summary>
+/// <summary>The files a run writes (trace, screenshot, icon, recording): opened write-only, checked before the run.</summary>
 public static class OutputFiles
 {
     /// <summary>
@@ -15,6 +15,13 @@ public static class OutputFiles
     {
         if (Directory.Exists(path)) return "it is a folder";
         if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)) return "it is written as a PNG file: give a name ending in .png";
+        return WriteProblem(path);
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/> (a folder, a folder that cannot be made, no permission), or null when it can; nothing there changes.</summary>
+    public static string? WriteProblem(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

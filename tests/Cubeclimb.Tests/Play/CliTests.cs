@@ -49,6 +49,10 @@ public class CliTests : IDisposable
     [InlineData("a folder", new[] { "--screenshot", "/tmp", "--frames", "2" })]
     [InlineData("ending in .png", new[] { "--screenshot", "/tmp/shot.jpg", "--frames", "2" })]
     [InlineData("the icon /tmp", new[] { "--icon", "/tmp" })]
+    [InlineData("cannot go with --seed", new[] { "--headless", "--replay", "run.replay", "--seed", "3" })]
+    [InlineData("cannot go with --autopilot", new[] { "--replay", "run.replay", "--autopilot" })]
+    [InlineData("cannot go with --seconds", new[] { "--headless", "--replay", "run.replay", "--seconds", "2" })]
+    [InlineData("recording /tmp: it is a folder", new[] { "--headless", "--record", "/tmp", "--frames", "2" })]
     public void Bad_command_line_is_named_in_one_line_and_exits_2(string named, string[] args)
     {
         var (code, output, error) = Run(args);

@@ -16,7 +16,7 @@ public class PauseWindowTests(ITestOutputHelper output)
         using var x = PrivateXServer.Start(Width + 100, Height + 100);
         string dir = Directory.CreateTempSubdirectory("cubeclimb-pause-").FullName;
         string trace = Path.Combine(dir, "trace.jsonl");
-        using var program = WindowSteps.StartProgram(x.Display,
+        using var program = WindowProgram.Start(x.Display,
             ["--scene", "race", "--autopilot", "--window", $"{Width}x{Height}", "--settings", Path.Combine(dir, "settings.json"), "--analytics", "off", "--trace", trace]);
         using var tail = new TraceTail(trace);
         try

@@ -11,6 +11,17 @@ public static class WindowProgram
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
+    /// <summary>Starts the program on X display <paramref name="display"/> and leaves it running.</summary>
+    public static RunningProgram Start(string display, IEnumerable<string> args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        return new RunningProgram(Process.Start(psi)!);
+    }
+
     public static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? env = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

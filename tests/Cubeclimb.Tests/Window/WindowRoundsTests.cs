@@ -31,8 +31,9 @@ public class WindowRoundsTests(ITestOutputHelper output)
         string trace = Path.Combine(dir, "trace.jsonl");
         var (startX, startY) = StartButtonCentre();
 
-        using var program = WindowSteps.StartProgram(x.Display,
-            ["--window", $"{Width}x{Height}", "--settings", Path.Combine(dir, "settings.json"), "--analytics", "off", "--trace", trace]);
+        using var program = WindowProgram.Start(x.Display,
+            ["--window", $"{Width}x{Height}", "--settings", Path.Combine(dir, "settings.json"), "--analytics", "off", "--trace", trace,
+             "--replays", Path.Combine(dir, "races")]);
         using var tail = new TraceTail(trace);
         try
         {
@@ -74,6 +75,8 @@ public class WindowRoundsTests(ITestOutputHelper output)
             }
             Assert.True(program.Process.WaitForExit(20_000), "Esc and Enter in the lobby did not end the program");
             Assert.True(program.Process.ExitCode == 0, $"the program exited {program.Process.ExitCode}: {program.Errors}");
+            // Every race was kept as it ended, and the folder holds the last ten.
+            Assert.Equal(Math.Min(rounds, RaceFiles.Kept), RaceFiles.List(Path.Combine(dir, "races")).Count);
         }
         finally
         {

@@ -39,14 +39,4 @@ internal static class WindowSteps
             Assert.True(clock.Elapsed < Patience, $"{what} within {Patience.TotalSeconds:0} s");
         }
     }
-
-    public static RunningProgram StartProgram(string display, IEnumerable<string> args)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowProgram.Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        return new RunningProgram(Process.Start(psi)!);
-    }
 }

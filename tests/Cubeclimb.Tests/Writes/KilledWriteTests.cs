@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Cubeclimb.Engine;
+using Cubeclimb.Play;
 using Cubeclimb.Tests.Engine;
 
 namespace Cubeclimb.Tests.Writes;
@@ -98,6 +99,41 @@ public sealed class KilledWriteTests : IDisposable
             kept = scores.Count;
         }
         Assert.True(kept > Kills, $"only {kept} events in {Kills} runs");
+    }
+
+    [Fact]
+    public void A_race_folder_killed_in_a_keep_holds_whole_races_only_the_last_ten_and_the_next_keep_leaves_no_temporary_file()
+    {
+        var folder = Directory.CreateDirectory(_dir.File("races")).FullName;
+        var rng = new Random(14);
+        int stored = 0, killedMidWrite = 0;
+
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            var (lines, delay) = Moment(rng, kill);
+            var (_, printed) = ChildRun.KillAfter(lines, delay, "races", folder, (stored + 1).ToString(CultureInfo.InvariantCulture));
+            int done = printed ?? stored;
+
+            var races = RaceFiles.List(folder);
+            var seeds = races.Select(f => ReplayFile.Read(f, Cli.VersionText).Start.Seed).ToList();
+            Assert.True(races.Count <= RaceFiles.Kept, $"kill {kill}: {races.Count} races kept");
+            Assert.Equal(seeds.Order(), seeds);
+            int last = seeds.Count == 0 ? 0 : seeds[^1];
+            Assert.True(last == done || last == done + 1, $"kill {kill}: the newest race is write {last}, the child had finished {done}");
+            stored = last;
+            var left = Directory.GetFiles(folder).Select(Path.GetFileName).Where(f => !f!.EndsWith(".replay", StringComparison.Ordinal)).ToList();
+            Assert.True(left.Count <= 1, $"kill {kill}: left {string.Join(", ", left)}");
+            if (left.Count == 1)
+            {
+                // This child's, or an earlier one's when this one was killed before its first keep.
+                Assert.Matches(@"^race-\d+\.replay\.\d+\.\d+\.tmp$", left[0]);
+                killedMidWrite++;
+            }
+        }
+
+        RaceFiles.Keep(folder, Writer.RaceValue(stored + 1));
+        Assert.All(Directory.GetFiles(folder), f => Assert.EndsWith(".replay", f));
+        Assert.True(killedMidWrite > 0, $"none of {Kills} kills landed between a temporary file's creation and its rename");
     }
 
     [Fact]

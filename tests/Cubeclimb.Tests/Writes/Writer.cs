@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Cubeclimb.Engine;
+using Cubeclimb.Play;
 
 namespace Cubeclimb.Tests.Writes;
 
@@ -21,6 +22,7 @@ public static class Writer
             {
                 "settings" => SettingsLoop(args[1], Number(args[2])),
                 "analytics" => AnalyticsLoop(args[1], Number(args[2])),
+                "races" => RacesLoop(args[1], Number(args[2])),
                 "share" => Share(args[1], args[2], args[3], Number(args[4]), Console.In, Console.Out),
                 "append" => Append(args[1], args[2], Number(args[3]), Console.In, Console.Out),
                 _ => 2,
@@ -57,6 +59,21 @@ public static class Writer
         for (int n = first; ; n++)
         {
             sink.Write("climb", n);
+            Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>A kept race for write number <paramref name="n"/>: its seed is the number, and a stored text as long as <see cref="ClimbValue"/>'s makes it take several pages.</summary>
+    public static byte[] RaceValue(int n) => ReplayFile.Encode(
+        new Replay(new ReplayStart(SceneIndex.Race, n, (1, 2, 3, 4), 0, 2, false, [new StoredSetting("climb", null, ClimbValue(n))]), [], 0),
+        Cli.VersionText);
+
+    /// <summary>Keeps races in a race folder with write numbers from <paramref name="first"/> on, for ever.</summary>
+    private static int RacesLoop(string folder, int first)
+    {
+        for (int n = first; ; n++)
+        {
+            RaceFiles.Keep(folder, RaceValue(n));
             Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
         }
     }
