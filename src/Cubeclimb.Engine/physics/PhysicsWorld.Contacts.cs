@@ -7,28 +7,19 @@ public sealed partial class PhysicsWorld
 {
     // ---- contacts ---------------------------------------------------------------------------------
 
+    // Jitter2 calls these from inside its step: while timed, their time is the engine's, not Jitter2's.
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (!Timings.Enabled)
-        {
-            BeginCollide(arbiter);
-            return;
-        }
-        long since = PhysicsTimings.Now();
+        long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
         BeginCollide(arbiter);
-        Timings.AddCallback(since, filter: false);
+        if (since != 0) Timings.AddCallback(since, filter: false);
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        if (!Timings.Enabled)
-        {
-            EndCollide(arbiter);
-            return;
-        }
-        long since = PhysicsTimings.Now();
+        long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
         EndCollide(arbiter);
-        Timings.AddCallback(since, filter: false);
+        if (since != 0) Timings.AddCallback(since, filter: false);
     }
 
     private void BeginCollide(Arbiter arbiter)
