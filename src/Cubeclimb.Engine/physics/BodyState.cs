@@ -50,6 +50,9 @@ internal sealed class BodyState(RigidBody component, int order)
     public Vector3 MoveTarget;
     public bool Requested;
 
+    /// <summary>Scratch key of the write-back: depth in the node tree, then creation order.</summary>
+    public long WriteOrder;
+
     /// <summary>Velocities around a step that carried a move request, to undo it afterwards.</summary>
     public bool MoveActive;
     public Vector3 MoveSaved;

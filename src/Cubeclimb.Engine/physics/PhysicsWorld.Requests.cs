@@ -69,10 +69,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Poses of bodies that moved go back to their nodes (moving their children along).</summary>
+    /// <remarks>
+    /// Jitter2 lists its awake bodies in an order of its own making: it follows how islands woke,
+    /// merged and split, which in turn follows the order its broad phase finds new pairs in, and that
+    /// hangs on the process's hash seed. The order matters when one moved body sits under another's
+    /// node: whichever is written last decides where the lower one ends (at its own pose, or carried
+    /// off it by the upper one). So the poses go back in an order of the engine's: upper bodies
+    /// first, then by creation, and every body that moved ends at its own pose in any process.
+    /// </remarks>
     private void WriteBack()
     {
         // Only awake bodies can have moved; sleeping ones and static carriers are not looked at.
         var active = World.RigidBodies.Active;
+        var moved = _writeBack;
         for (int i = 0; i < active.Length; i++)
         {
             var j = active[i];
@@ -81,6 +90,16 @@ public sealed partial class PhysicsWorld
             Vector3 pos = j.Position;
             Quaternion rot = j.Orientation;
             if (pos == b.SyncedPosition && rot == b.SyncedRotation) continue;
+            b.WriteOrder = ((long)Depth(b.Node) << 32) | (uint)b.Order;
+            moved.Add(b);
+        }
+        if (moved.Count > 1) moved.Sort(static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder));
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var b = moved[i];
+            var j = b.J!;
+            Vector3 pos = j.Position;
+            Quaternion rot = j.Orientation;
             b.SyncedPosition = pos;
             b.SyncedRotation = rot;
             var node = b.Node;
@@ -95,5 +114,14 @@ public sealed partial class PhysicsWorld
                 if (c.Node != node) c.SeenVersion = c.Node.WorldVersion;
             }
         }
+        moved.Clear();
+    }
+
+    /// <summary>How many nodes lie above <paramref name="node"/>: a body's node lies deeper than any body above it.</summary>
+    private static int Depth(Node node)
+    {
+        int depth = 0;
+        for (var n = node.ParentNode; n is not null; n = n.ParentNode) depth++;
+        return depth;
     }
 }

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyState> _changed = [];
     private readonly List<ColliderState> _suspects = [];
     private readonly List<BodyState> _requests = [];
+    private readonly List<BodyState> _writeBack = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly Dictionary<ulong, ColliderState> _byShape = [];

@@ -113,6 +113,33 @@ public sealed class BodyMotionTests
         Assert.Equal(piece.Position, (Vector3)piece.Body!.State!.J!.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChildBodyThatMoved_EndsAtItsOwnPose_WhicheverBodyWasMadeFirst(bool childFirst)
+    {
+        // Jitter2's list of awake bodies can hold the child before its parent (it does in both of
+        // these); written back in that order, the parent's write carried the child off its own pose.
+        var p = PhysicsScene.Build(s =>
+        {
+            var racer = s.Solid("racer", Vector3.Zero);
+            if (!childFirst) racer.Add(new RigidBody());
+            s.Box("piece", new Vector3(0f, 2f, 0f), parent: racer);
+            if (childFirst) racer.Add(new RigidBody());
+            racer.Body!.UseGravity = false;
+            racer.Body.Velocity = new Vector3(6f, 0f, 0f);
+            var piece = s.Node("piece").Body!;
+            piece.UseGravity = false;
+            piece.Velocity = new Vector3(0f, 0f, 6f);
+        });
+        p.Frames(3);
+
+        var own = (Vector3)p.Node("piece").Body!.State!.J!.Position;
+        Assert.Equal(own, p.Node("piece").Position, new Vector3Tolerance(1e-4f));
+        Assert.Equal(0f, own.X, 1e-4f);
+        Assert.True(own.Z > 0.2f);
+    }
+
     [Fact]
     public void BodyFrozenOnEveryPositionAxis_HangsLikeAKinematicOne_UntilReleased()
     {
