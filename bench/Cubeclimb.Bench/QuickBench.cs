@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Globalization;
 using System.Text.Json;
+using Cubeclimb;
 using Cubeclimb.Desktop;
 using Cubeclimb.Engine;
 
@@ -67,7 +69,7 @@ public static class QuickBench
 
         figures["race_speed_over_realtime"] = RaceSpeed(gameBuild);
         figures["race_speed_over_realtime_plain"] = RaceSpeed(builds.PlainGame);
-        figures["marginal_cost_growth"] = Growth(quick);
+        figures["marginal_cost_growth"] = Growth(quick, notes);
 
         foreach (var n in notes) Console.Error.WriteLine($"bench: {n}");
         if (json)
@@ -126,20 +128,21 @@ public static class QuickBench
 
     /// <summary>
     /// Frame cost added per piece between 120 and 240 pieces per racer, over that between 10 and 60
-    /// (five racers on the cube benchmark's race): 1 is linear.
+    /// (five racers on the cube benchmark's race, each running to and fro so that its stack moves
+    /// with it, as in a race): 1 is linear.
     /// </summary>
-    private static double Growth(bool quick)
+    private static double Growth(bool quick, List<string> notes)
     {
         int frames = quick ? 300 : 1200;
         double Cost(int pieces)
         {
             var (game, racers) = CubesBench.Build(4, pieces);
-            for (int i = 0; i < 120; i++) CubesBench.Frame(game, racers);
+            for (int i = 0; i < 120; i++) Step(game, racers, i);
             var t = new double[frames];
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                CubesBench.Frame(game, racers);
+                Step(game, racers, 120 + i);
                 t[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             }
             Array.Sort(t);
@@ -148,6 +151,16 @@ public static class QuickBench
         Cost(10);
         double c10 = Cost(10), c60 = Cost(60), c120 = Cost(120), c240 = Cost(240);
         double low = (c60 - c10) / 50.0, high = (c240 - c120) / 120.0;
+        notes.Add(string.Create(CultureInfo.InvariantCulture,
+            $"marginal_cost_growth: median frame {c10:0.000} / {c60:0.000} / {c120:0.000} / {c240:0.000} ms at 10 / 60 / 120 / 240 pieces per racer"));
         return low > 0 ? high / low : double.NaN;
+    }
+
+    /// <summary>One frame with every racer a step along its run, to and fro (a second each way).</summary>
+    private static void Step(Game game, List<player_model> racers, int frame)
+    {
+        float dir = frame / 60 % 2 == 0 ? 1f : -1f;
+        for (int r = 0; r < racers.Count; r++) racers[r].gamer.Position += new Vector3(0f, 0f, 0.05f * dir);
+        CubesBench.Frame(game, racers);
     }
 }
