@@ -40,7 +40,12 @@ public sealed class DesktopHost : IDesktopHost
             return 2;
         }
         bool shooting = options.ScreenshotPath is not null;
-        var fontTask = Task.Run(() => FontCache.FindSystemFont(error));
+        // The font is found and its first atlases rasterised while the window opens.
+        var fontTask = Task.Run(() =>
+        {
+            var ttf = FontCache.FindSystemFont(error);
+            return (Ttf: ttf, Prepared: FontCache.Prepare(ttf));
+        });
         var iconTask = Task.Run(() => IconFile.Picture(IconFile.WindowSize));
         var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
         // The first frame runs before the window opens; it sees the screen the window will have.
@@ -73,7 +78,8 @@ public sealed class DesktopHost : IDesktopHost
             {
                 MouseButtonHook.Install();
                 input.Live = true;
-                using var fonts = new FontCache(fontTask.GetAwaiter().GetResult());
+                var (ttf, preparedFonts) = fontTask.GetAwaiter().GetResult();
+                using var fonts = new FontCache(ttf, preparedFonts);
                 var widgets = new WidgetRenderer(fonts, textures);
                 if (session.Replay is { } replay) return new ReplayViewer(session.Game, replay, options.Replay!.Seconds(), audio).Loop(renderer, widgets, input);
                 var game = session.Game;
