@@ -37,7 +37,7 @@ public sealed partial class RaceHudPresenter : Behaviour
             _fitted = true;
             Fit(ctl.bots.Count + 1);
         }
-        bool panel = PanelShown(ctl);
+        bool panel = ctl.WinPanelShown;
         for (int i = 0; i < HiddenUnderPanel.Length; i++) Show(HiddenUnderPanel[i], !panel);
         UpdatePanel(ctl, panel);
         if (panel && !_panelFocused && Continue is not null)
@@ -51,10 +51,6 @@ public sealed partial class RaceHudPresenter : Behaviour
         UpdateShortfall(ctl);
         Show(RivalsDone, !panel && ctl.game_start && ctl.gamer.stop_counting && AllRivalsArrived(ctl));
     }
-
-    /// <summary>The win panel (the finish canvas's last child) is showing.</summary>
-    private static bool PanelShown(main_player_controler ctl) =>
-        ctl.canvas_finish.ChildCount > 0 && ctl.canvas_finish.LastChild.ActiveSelf;
 
     /// <summary>Every rival stands on the last stage (a rival stops counting as racing there).</summary>
     private static bool AllRivalsArrived(main_player_controler ctl)
