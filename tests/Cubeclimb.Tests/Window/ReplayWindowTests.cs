@@ -42,7 +42,8 @@ public class ReplayWindowTests(ITestOutputHelper output)
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the replay reached frame {tail.FramesInScene} of {frames} in a minute");
                 Thread.Sleep(20);
             }
-            Thread.Sleep(1500);
+            // Generous: a loaded machine draws the software-rendered window a few times a second.
+            Thread.Sleep(5000);
             x.Key(window, "Escape");
             Assert.True(viewer.Process.WaitForExit(20_000), "Esc did not end the replay");
             Assert.True(viewer.Process.ExitCode == 0, $"the viewer exited {viewer.Process.ExitCode}: {viewer.Errors}");
