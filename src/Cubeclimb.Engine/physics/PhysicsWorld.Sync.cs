@@ -73,11 +73,27 @@ public sealed partial class PhysicsWorld
         var rot = node.Rotation;
         bool turned = rot != b.SyncedRotation;
         if (pos == b.SyncedPosition && !turned) return;
-        // Jitter2 takes the body's shapes out of its tree and puts them back on every pose write. The
-        // orientation goes straight into the body's data, so one position write moves the body with
-        // both at once: one re-insertion instead of two, ending in the same place.
-        if (turned) j.Data.Orientation = rot;
-        j.Position = pos;
+        if (j.MotionType == MotionType.Kinematic)
+        {
+            // A kinematic body (a stack's piece riding on its racer) moves every frame. Jitter2's pose
+            // setters take its shapes out of the broad-phase tree and put them back at once, at a
+            // cost that grows with the pieces around them; instead the pose goes straight into the
+            // body's data and the body is kept awake, so that the step's own broad-phase pass, which
+            // handles every moved shape together, brings its shapes up to date. New contacts of a
+            // moved kinematic body begin with the next step.
+            ref var data = ref j.Data;
+            data.Position = pos;
+            data.Orientation = rot;
+            j.ClearContactCache();
+            j.SetActivationState(true);
+        }
+        else
+        {
+            // A dynamic body the game moved: the orientation goes straight into the body's data, so
+            // one position write moves the body with both at once (one re-insertion, not two).
+            if (turned) j.Data.Orientation = rot;
+            j.Position = pos;
+        }
         b.SyncedPosition = pos;
         b.SyncedRotation = rot;
     }

@@ -81,7 +81,7 @@ public class CliTests : IDisposable
     [Theory]
     [InlineData("--help", "usage: cubeclimb")]
     [InlineData("-h", "--analytics PATH|off")]
-    [InlineData("--version", "cubeclimb 0.1.0")]
+    [InlineData("--version", "cubeclimb 0.2.0")]
     public void Help_and_version_print_and_exit_0(string arg, string expected)
     {
         var (code, output, error) = Run(arg);

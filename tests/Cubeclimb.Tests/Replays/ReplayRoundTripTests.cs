@@ -22,7 +22,7 @@ public sealed class ReplayRoundTripTests : IDisposable
     {
         string s = seed.ToString(CultureInfo.InvariantCulture);
         string recorded = _dir.File("recorded.jsonl"), replayed = _dir.File("replayed.jsonl"), file = _dir.File("run.replay");
-        Assert.Equal(0, Cli("--headless", "--seed", s, "--seconds", "40", "--autopilot", "--trace", recorded, "--record", file,
+        Assert.Equal(0, Cli("--headless", "--seed", s, "--seconds", "60", "--autopilot", "--trace", recorded, "--record", file,
             "--settings", _dir.File("settings.json"), "--analytics", "off"));
 
         Assert.Equal(0, Cli("--headless", "--replay", file, "--trace", replayed,

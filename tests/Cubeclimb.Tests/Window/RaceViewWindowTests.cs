@@ -15,9 +15,11 @@ public class RaceViewWindowTests(ITestOutputHelper output)
     public static TheoryData<int, int, int> HiddenRaces => new()
     {
         { 105, 540, 960 },
-        { 100, 540, 960 },
-        { 108, 1280, 720 },
         { 112, 540, 960 },
+        { 116, 540, 960 },
+        { 111, 1280, 720 },
+        { 123, 1280, 720 },
+        { 125, 1280, 720 },
     };
 
     [SkippableTheory]
@@ -33,7 +35,10 @@ public class RaceViewWindowTests(ITestOutputHelper output)
         var playerColour = subject.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
         var hiderColour = hider!.GetComponent<MeshRenderer>()!.MaterialAt(0).Color;
         var eye = framing.View.Eye;
-        var hidden = PlayerPoints(subject, playerColour).Where(p => Crosses(hider, eye, p)).ToList();
+        // Points the rival hides and nothing else covers: a falling cube or a piece in front of a point
+        // off the lines of sight is drawn in front of it, as it should be.
+        var hidden = PlayerPoints(subject, playerColour)
+            .Where(p => Crosses(hider, eye, p) && !CoveredByOther(game.Scene, hider, subject, playerColour, eye, p)).ToList();
 
         var (img, trace) = RaceShot.Render(output, seed, frame, width, height);
         Assert.True(Vector3.Distance(RaceShot.PlayerInTrace(trace), subject.Position) < 0.02f, "the window ran a different race than the replay");
@@ -60,9 +65,10 @@ public class RaceViewWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The first frame after <paramref name="after"/> (within 20 s) at which the rival whose root is
-    /// named <paramref name="rival"/> (a wall break gives it a new root of the same name) has
-    /// crossed no line of sight to the player for a second, with its parts in the picture then.
+    /// The first frame after <paramref name="after"/> (within 20 s, and before the win panel) at which
+    /// the rival whose root is named <paramref name="rival"/> (a wall break gives it a new root of
+    /// the same name) has crossed no line of sight to the player for a second, with parts that
+    /// nothing else covers in the picture then.
     /// </summary>
     private static (int Frame, List<(Vector2 Screen, float Radius)> Seen) FirstClearMoment(
         Game game, ViewFraming framing, string rival, Rgba colour, int after, int width, int height)
@@ -72,6 +78,9 @@ public class RaceViewWindowTests(ITestOutputHelper output)
         for (int frame = after + 1; frame <= after + 20 * 60; frame++)
         {
             RaceShot.Step(game, framing, width, height);
+            // Once the win panel shows it stands over the race: nothing behind it is in the picture.
+            game.MakeCurrent();
+            if (main_player_controler.inst is { WinPanelShown: true }) break;
             sight.Aim(framing);
             var root = game.Scene.TopLevel.LastOrDefault(n => n.Name == rival && n.ActiveSelf && n.Body is not null);
             if (root is null)
@@ -86,6 +95,7 @@ public class RaceViewWindowTests(ITestOutputHelper output)
             var seen = new List<(Vector2, float)>();
             foreach (var point in PlayerPoints(root, colour))
             {
+                if (CoveredByOther(game.Scene, null, root, colour, framing.View.Eye, point)) continue;
                 var (screen, depth) = framing.View.Project(point, width, height);
                 float radius = MathF.Max(2f, 0.12f * framing.View.PixelsPerUnit(depth, height));
                 if (depth > 0f && screen.X >= radius && screen.Y >= radius && screen.X <= width - radius && screen.Y <= height - radius) seen.Add((screen, radius));
@@ -134,7 +144,7 @@ public class RaceViewWindowTests(ITestOutputHelper output)
         Assert.True(across >= 0.45, $"the track covers only {across:P0} of the window's width at the player's row: a strip in a wide view");
     }
 
-    /// <summary>The first frame, 5 to 50 s in, at which the same rival has hidden at least half of the player's lines of sight for half a second.</summary>
+    /// <summary>The first frame, 5 to 50 s in and before the win panel, at which the same rival has hidden at least half of the player's lines of sight for half a second.</summary>
     private static (int Frame, Node? Hider) FirstHiddenMoment(Game game, ViewFraming framing, int width, int height)
     {
         const int From = 5 * 60, To = 50 * 60, Hold = 30;
@@ -144,6 +154,9 @@ public class RaceViewWindowTests(ITestOutputHelper output)
         {
             RaceShot.Step(game, framing, width, height);
             if (frame < From) continue;
+            // Once the win panel shows it stands over the race: nothing behind it is in the picture.
+            game.MakeCurrent();
+            if (main_player_controler.inst is { WinPanelShown: true }) break;
             var (group, lines) = SubjectSight.MostHiding(game.Scene, framing);
             bool rival = group?.Body is not null && group.GetComponent<MeshRenderer>() is { } mesh && framing.Subject is { } subject
                 && RaceShot.Distance(RaceShot.Chroma(mesh.MaterialAt(0).Color), RaceShot.Chroma(subject.GetComponent<MeshRenderer>()!.MaterialAt(0).Color)) > 0.25f
@@ -164,6 +177,26 @@ public class RaceViewWindowTests(ITestOutputHelper output)
             if (r.Mesh == MeshKind.Figure || (r.Mesh == MeshKind.Box && r.MaterialAt(0).Color == colour)) points.Add(WorldBox.Of(n, r).Center);
         });
         return points;
+    }
+
+    /// <summary>
+    /// Whether anything but <paramref name="hider"/> and the racer's own parts of its colour stands
+    /// on the line from the eye to <paramref name="point"/> of <paramref name="racer"/> (a cube,
+    /// another racer, a piece the racer carries).
+    /// </summary>
+    private static bool CoveredByOther(Scene scene, Node? hider, Node racer, Rgba colour, Vector3 eye, Vector3 point)
+    {
+        bool covered = false;
+        foreach (var top in scene.TopLevel)
+        {
+            if (top == hider || covered) continue;
+            Visit(top, (n, r) =>
+            {
+                if (top == racer && (r.Mesh == MeshKind.Figure || r.MaterialAt(0).Color == colour)) return;
+                covered |= WorldBox.Of(n, r).Crosses(eye, point);
+            });
+        }
+        return covered;
     }
 
     /// <summary>Whether a mesh of <paramref name="group"/> stands on the line from the eye to <paramref name="point"/>.</summary>
