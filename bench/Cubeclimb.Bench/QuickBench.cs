@@ -27,7 +27,7 @@ public static class QuickBench
         var notes = new List<string>();
 
         // Race frames: whole autopilot races, racing frames only.
-        for (int w = 0; w < 2; w++) RaceBench.Race(100 + w, 8, out _, out _);
+        RaceBench.WarmUp();
         var split = new RaceBench.Split();
         var racing = new List<RaceBench.Sample>();
         int seeds = quick ? 2 : 4, seconds = quick ? 30 : 60;

@@ -22,7 +22,7 @@ public static class RaceBench
         int seeds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
 
         // Warm-up: whole races until the tiered JIT has settled.
-        for (int w = 0; w < 3; w++) Race(100 + w, 12, out _, out _);
+        WarmUp();
 
         var countdown = new List<Sample>();
         var racing = new List<Sample>();
@@ -59,6 +59,20 @@ public static class RaceBench
     private static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
 
     internal readonly record struct Sample(double Ms, long Bytes);
+
+    /// <summary>
+    /// Whole races until the JIT has settled, with short pauses between them in which the runtime
+    /// compiles hot library code again, optimised, in the background (a game in a window has such
+    /// pauses between frames; frames here run back to back).
+    /// </summary>
+    internal static void WarmUp()
+    {
+        for (int w = 0; w < 4; w++)
+        {
+            Race(100 + w, 12, out _, out _);
+            Thread.Sleep(250);
+        }
+    }
 
     private static Game NewRace(int seed)
     {

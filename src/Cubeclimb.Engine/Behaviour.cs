@@ -23,7 +23,7 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 public abstract class Behaviour : Component
 {
-    private static readonly ConcurrentDictionary<Type, (bool Contacts, bool Triggers)> Listening = new();
+    private static readonly ConcurrentDictionary<Type, (bool Contacts, bool Triggers, bool Updates)> Listening = new();
 
     /// <summary>A disabled behaviour gets no calls.</summary>
     public bool Enabled { get; set; } = true;
@@ -36,6 +36,9 @@ public abstract class Behaviour : Component
 
     /// <summary>True when the type overrides a trigger callback.</summary>
     internal bool HearsTriggers { get; private set; }
+
+    /// <summary>True when the type overrides <see cref="Update"/> (the frame pass skips the others).</summary>
+    internal bool HasFrameCall { get; private set; }
 
     /// <summary>
     /// Called once, when the scene has been built or right after the behaviour's template was cloned,
@@ -64,7 +67,7 @@ public abstract class Behaviour : Component
 
     internal override void OnAttached()
     {
-        var (contacts, triggers) = Listening.GetOrAdd(GetType(), static t =>
+        var (contacts, triggers, updates) = Listening.GetOrAdd(GetType(), static t =>
         {
             static bool Overrides(Type t, string name)
             {
@@ -72,9 +75,11 @@ public abstract class Behaviour : Component
                 return m is not null && m.DeclaringType != typeof(Behaviour);
             }
             return (Overrides(t, nameof(OnContactBegin)) || Overrides(t, nameof(OnContactEnd)),
-                    Overrides(t, nameof(OnTriggerBegin)) || Overrides(t, nameof(OnTriggerEnd)));
+                    Overrides(t, nameof(OnTriggerBegin)) || Overrides(t, nameof(OnTriggerEnd)),
+                    Overrides(t, nameof(Update)));
         });
         HearsContacts = contacts;
         HearsTriggers = triggers;
+        HasFrameCall = updates;
     }
 }

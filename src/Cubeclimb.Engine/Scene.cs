@@ -16,6 +16,11 @@ public sealed class Scene
     private readonly Dictionary<Type, List<Component>> _byType = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     private readonly List<Behaviour> _behaviours = [];
+    // The same behaviours, in the same order: those not started yet (the first-frame pass walks only
+    // them) and those whose type has a frame call (the frame pass walks only them).
+    private readonly List<Behaviour> _unstarted = [];
+    private readonly List<Behaviour> _updating = [];
+    private bool _startedSome;
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
     private readonly List<List<Component>> _staleTypes = [];
@@ -132,7 +137,12 @@ public sealed class Scene
             if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
             list.Add(c);
         }
-        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            _behaviours.Add(b);
+            _unstarted.Add(b);
+            if (b.HasFrameCall) _updating.Add(b);
+        }
         Physics.OnComponentAdded(c);
         StructureVersion++;
     }
@@ -239,7 +249,12 @@ public sealed class Scene
     {
         for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].RemoveAll(static c => c.Node.IsDestroyed);
         for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
-        if (_staleBehaviours) _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
+        if (_staleBehaviours)
+        {
+            _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
+            _unstarted.RemoveAll(static b => b.Node.IsDestroyed);
+            _updating.RemoveAll(static b => b.Node.IsDestroyed);
+        }
         _staleTypes.Clear();
         _staleTags.Clear();
         _staleBehaviours = false;
@@ -298,18 +313,24 @@ public sealed class Scene
     internal void RunBehaviours()
     {
         // First-frame calls; behaviours made by a first-frame call also start in this pass.
-        for (int i = 0; i < _behaviours.Count; i++)
+        for (int i = 0; i < _unstarted.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstarted[i];
             if (b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
             if (!b.Loaded) { b.Loaded = true; b.OnLoad(); }
             b.Started = true;
+            _startedSome = true;
             b.Start();
         }
-        int count = _behaviours.Count;
-        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        if (_startedSome)
         {
-            var b = _behaviours[i];
+            _startedSome = false;
+            _unstarted.RemoveAll(static b => b.Started);
+        }
+        int count = _updating.Count;
+        for (int i = 0; i < count && i < _updating.Count; i++)
+        {
+            var b = _updating[i];
             if (!b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
             b.Update();
         }
