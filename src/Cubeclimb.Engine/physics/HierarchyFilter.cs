@@ -14,10 +14,10 @@ internal sealed class HierarchyFilter(PhysicsTimings timings) : IBroadPhaseFilte
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!timings.Enabled) return Decide(proxyA, proxyB);
+        if (!timings.Enabled || !timings.CountFilter()) return Decide(proxyA, proxyB);
         long since = PhysicsTimings.Now();
         bool result = Decide(proxyA, proxyB);
-        timings.AddCallback(since, filter: true);
+        timings.AddFilterSample(since);
         return result;
     }
 

@@ -19,12 +19,17 @@ public sealed class PhysicsTimings
 
     /// <summary>
     /// Stopwatch ticks Jitter2's step spent in the engine's own code: the broad-phase filter and the
-    /// contact handlers, each call timed (less the cost of reading the clock twice).
+    /// contact handlers. Each contact handler call is timed; the filter, called a few hundred times a
+    /// step for a few tens of nanoseconds each (about what two clock reads cost), is timed on one call
+    /// in <see cref="FilterSampleEvery"/> and its sum scaled to every call.
     /// </summary>
     public long CallbackTicks { get; private set; }
 
-    /// <summary>Calls of the broad-phase filter timed.</summary>
+    /// <summary>Calls of the broad-phase filter (all of them, timed or not).</summary>
     public long FilterCalls { get; private set; }
+
+    /// <summary>One filter call in this many is timed.</summary>
+    public const int FilterSampleEvery = 8;
 
     /// <summary>Stopwatch ticks bringing the node tree into the world (resolves included).</summary>
     public long SyncTicks { get; private set; }
@@ -51,7 +56,9 @@ public sealed class PhysicsTimings
     /// <summary>What two clock reads cost, taken off every timed call.</summary>
     private static readonly long ClockPair = MeasureClockPair();
 
-    private long _stepCallbacks;
+    // This step's timed calls into the engine: contact handlers (every call) and the filter (sampled).
+    private long _stepHandlers, _stepFilterSampled;
+    private int _stepTimedCalls, _stepFilterCalls, _stepFilterSamples;
 
     private static long MeasureClockPair()
     {
@@ -65,21 +72,38 @@ public sealed class PhysicsTimings
         return best;
     }
 
-    /// <summary>Adds one timed call into the engine from inside the step (started at <paramref name="since"/>).</summary>
-    internal void AddCallback(long since, bool filter)
+    /// <summary>Counts a filter call; true when this one is to be timed (then <see cref="AddFilterSample"/>).</summary>
+    internal bool CountFilter() => ++_stepFilterCalls % FilterSampleEvery == 0;
+
+    /// <summary>Adds one timed filter call (started at <paramref name="since"/>).</summary>
+    internal void AddFilterSample(long since)
     {
         long spent = Now() - since - ClockPair;
-        if (spent > 0) _stepCallbacks += spent;
-        if (filter) FilterCalls++;
+        if (spent > 0) _stepFilterSampled += spent;
+        _stepFilterSamples++;
+        _stepTimedCalls++;
+    }
+
+    /// <summary>Adds one timed contact handler call into the engine from inside the step (started at <paramref name="since"/>).</summary>
+    internal void AddCallback(long since)
+    {
+        long spent = Now() - since - ClockPair;
+        if (spent > 0) _stepHandlers += spent;
+        _stepTimedCalls++;
     }
 
     internal void Add(long sync, long step, long after)
     {
-        // The engine's code called from inside the step is the engine's cost, not Jitter2's.
-        long callbacks = Math.Min(_stepCallbacks, step);
-        _stepCallbacks = 0;
+        // The engine's code called from inside the step is the engine's cost, not Jitter2's; so are
+        // the clock reads that timed it (two per timed call).
+        long filter = _stepFilterSamples == 0 ? 0 : _stepFilterSampled * _stepFilterCalls / _stepFilterSamples;
+        long callbacks = Math.Min(_stepHandlers + filter, step);
+        long clocks = Math.Min(2 * ClockPair * _stepTimedCalls, step - callbacks);
         CallbackTicks += callbacks;
-        step -= callbacks;
+        FilterCalls += _stepFilterCalls;
+        _stepHandlers = _stepFilterSampled = 0;
+        _stepTimedCalls = _stepFilterCalls = _stepFilterSamples = 0;
+        step -= callbacks + clocks;
         SyncTicks += sync;
         StepTicks += step;
         AfterTicks += after;

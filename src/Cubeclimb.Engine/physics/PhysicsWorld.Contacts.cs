@@ -12,14 +12,14 @@ public sealed partial class PhysicsWorld
     {
         long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
         BeginCollide(arbiter);
-        if (since != 0) Timings.AddCallback(since, filter: false);
+        if (since != 0) Timings.AddCallback(since);
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
         long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
         EndCollide(arbiter);
-        if (since != 0) Timings.AddCallback(since, filter: false);
+        if (since != 0) Timings.AddCallback(since);
     }
 
     private void BeginCollide(Arbiter arbiter)
