@@ -112,13 +112,14 @@ public sealed partial class PhysicsWorld
     /// <summary>A still static trigger against the moved shapes that may enter or leave it.</summary>
     private void TestTouched(ColliderState trigger, RigidBodyShape ts)
     {
+        var candidates = trigger.Candidates;
+        if (candidates.Count == 0) return; // nothing moved near it: it keeps what it holds
         int mark = ++_stamp;
         var open = trigger.Triggers;
         for (int i = 0; i < open.Count; i++) open[i].ListedStamp = mark;
         var box = ts.WorldBoundingBox;
         // An unturned box trigger is its own bounding box: a shape whose box lies within it is inside.
         bool exact = trigger.BuiltTurn == Quaternion.Identity && ts.RigidBody.Orientation is { X: 0f, Y: 0f, Z: 0f };
-        var candidates = trigger.Candidates;
         for (int i = 0; i < candidates.Count; i++)
         {
             var other = candidates[i];
