@@ -36,13 +36,31 @@ public class Bombe_inst_cube : Behaviour
     public static List<List<cube_inst_consomation>> cube_inst_classe_parts
     {
         get => Game.Current.Slot<Registry>().Slots;
-        set => Game.Current.Slot<Registry>().Slots = value;
+        set
+        {
+            var registry = Game.Current.Slot<Registry>();
+            registry.Slots = value;
+            registry.SlotOf.Clear();
+        }
     }
 
     /// <summary>The game's registry of spawned items.</summary>
     private sealed class Registry
     {
         public List<List<cube_inst_consomation>> Slots = [];
+
+        /// <summary>The slot each item was registered in by a spawner, so that forgetting it walks that slot only.</summary>
+        public readonly Dictionary<Node, int> SlotOf = new(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>Registers <paramref name="item"/> at the end of slot <paramref name="k"/>.</summary>
+    private static cube_inst_consomation Register(int k, Node item)
+    {
+        var registry = Game.Current.Slot<Registry>();
+        var record = new cube_inst_consomation(item);
+        registry.Slots[k].Add(record);
+        registry.SlotOf[item] = k;
+        return record;
     }
 
     /// <summary>The plain cube template (its clones are tagged "grid").</summary>
@@ -171,8 +189,7 @@ public class Bombe_inst_cube : Behaviour
         {
             var drop = Node.GetChild(Layout.DropPoint);
             var cube = Scene.Instantiate(cube_inst, drop.Position, Node.Rotation);
-            var record = new cube_inst_consomation(cube);
-            cube_inst_classe_parts[k].Add(record);
+            var record = Register(k, cube);
             if (NameNumber == 1) record.re_instancier_cube_inst(stageRoot, 0.3f, 2.7f);
             else record.re_instancier_cube_inst(Paths.FloorArea(stageRoot), 0.2f, 3f);
             Scene.Destroy(cube, CubeLifetime);
@@ -194,7 +211,7 @@ public class Bombe_inst_cube : Behaviour
         if (k > stages - 3) c = 0;
         var a = area.Position;
         var pad = Scene.Instantiate(ctl.doublage_level[c], new Vector3(a.X + dx, a.Y - 0.2f, a.Z + dz), PadRotation);
-        cube_inst_classe_parts[k].Add(new cube_inst_consomation(pad));
+        Register(k, pad);
         var label = Paths.ItemLabel(pad);
         if (c == 0)
         {
@@ -213,21 +230,30 @@ public class Bombe_inst_cube : Behaviour
 
 
     /// <summary>
-    /// Takes every record holding <paramref name="item"/> out of the registry. Each slot is walked
-    /// forward and the walk moves on after a removal, so the record that slides into the freed place
-    /// is not looked at; an item is registered once, so nothing is missed.
+    /// Takes every record holding <paramref name="item"/> out of the registry. A spawner's item is
+    /// looked for in the slot it was registered in only; an item registered some other way (the
+    /// slots are open to all) in every slot. A slot is walked forward and the walk moves on after a
+    /// removal, so the record that slides into the freed place is not looked at; an item is
+    /// registered once, so nothing is missed.
     /// </summary>
     internal static void RemoveRecordsOf(Node item)
     {
-        var slots = cube_inst_classe_parts;
-        for (int s = 0; s < slots.Count; s++)
+        var registry = Game.Current.Slot<Registry>();
+        var slots = registry.Slots;
+        if (registry.SlotOf.Remove(item, out int k) && k < slots.Count && RemoveFrom(slots[k], item)) return;
+        for (int s = 0; s < slots.Count; s++) RemoveFrom(slots[s], item);
+    }
+
+    private static bool RemoveFrom(List<cube_inst_consomation> slot, Node item)
+    {
+        bool removed = false;
+        for (int i = 0; i < slot.Count; i++)
         {
-            var slot = slots[s];
-            for (int i = 0; i < slot.Count; i++)
-            {
-                if (slot[i].Holds(item)) slot.RemoveAt(i);
-            }
+            if (!slot[i].Holds(item)) continue;
+            slot.RemoveAt(i);
+            removed = true;
         }
+        return removed;
     }
 
     /// <summary>Every rival heading for <paramref name="item"/> forgets it (and picks a new target).</summary>
