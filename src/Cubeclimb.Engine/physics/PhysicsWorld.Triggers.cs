@@ -101,9 +101,13 @@ public sealed partial class PhysicsWorld
                 if (other.BuiltTrigger || other.Shape is not { } os) continue;
                 var ob = os.WorldBoundingBox;
                 bool inAny = other.Triggers.Count > 0;
+                // A pair nobody hears is never inside (see Inside), so such a shape can only be leaving
+                // a trigger it is listed in (its hearing changed).
+                bool hears = other.HearsTriggers;
                 for (int s = 0; s < boxes.Length; s++)
                 {
-                    if (Boxes(in boxes[s], in ob) || (inAny && other.Triggers.Contains(_still[s]))) _still[s].Candidates.Add(other);
+                    var trigger = _still[s];
+                    if (((hears || trigger.HearsTriggers) && Boxes(in boxes[s], in ob)) || (inAny && other.Triggers.Contains(trigger))) trigger.Candidates.Add(other);
                 }
             }
         }
