@@ -128,15 +128,15 @@ public static class QuickBench
 
     /// <summary>
     /// Frame cost added per piece between 120 and 240 pieces per racer, over that between 10 and 60
-    /// (five racers on the cube benchmark's race, each running to and fro so that its stack moves
-    /// with it, as in a race): 1 is linear.
+    /// (the cube benchmark's race with three and with four rivals, every racer running to and fro so
+    /// that its stack moves with it, as in a race): 1 is linear. The larger of the two is the figure.
     /// </summary>
     private static double Growth(bool quick, List<string> notes)
     {
         int frames = quick ? 300 : 1200;
-        double Cost(int pieces)
+        double Cost(int rivals, int pieces)
         {
-            var (game, racers) = CubesBench.Build(4, pieces);
+            var (game, racers) = CubesBench.Build(rivals, pieces);
             for (int i = 0; i < 120; i++) Step(game, racers, i);
             var t = new double[frames];
             for (int i = 0; i < frames; i++)
@@ -148,12 +148,18 @@ public static class QuickBench
             Array.Sort(t);
             return t[frames / 2];
         }
-        Cost(10);
-        double c10 = Cost(10), c60 = Cost(60), c120 = Cost(120), c240 = Cost(240);
-        double low = (c60 - c10) / 50.0, high = (c240 - c120) / 120.0;
-        notes.Add(string.Create(CultureInfo.InvariantCulture,
-            $"marginal_cost_growth: median frame {c10:0.000} / {c60:0.000} / {c120:0.000} / {c240:0.000} ms at 10 / 60 / 120 / 240 pieces per racer"));
-        return low > 0 ? high / low : double.NaN;
+        Cost(4, 10);
+        double figure = double.NaN;
+        foreach (int rivals in (int[])[3, 4])
+        {
+            double c10 = Cost(rivals, 10), c60 = Cost(rivals, 60), c120 = Cost(rivals, 120), c240 = Cost(rivals, 240);
+            double low = (c60 - c10) / 50.0, high = (c240 - c120) / 120.0;
+            double growth = low > 0 ? high / low : double.NaN;
+            notes.Add(string.Create(CultureInfo.InvariantCulture,
+                $"marginal_cost_growth: {rivals} rivals: median frame {c10:0.000} / {c60:0.000} / {c120:0.000} / {c240:0.000} ms at 10 / 60 / 120 / 240 pieces per racer ({growth:0.00})"));
+            if (double.IsNaN(figure) || growth > figure) figure = growth;
+        }
+        return figure;
     }
 
     /// <summary>One frame with every racer a step along its run, to and fro (a second each way).</summary>
