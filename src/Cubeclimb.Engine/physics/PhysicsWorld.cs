@@ -92,7 +92,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps run since the scene loaded.</summary>
     public long StepCount { get; private set; }
 
-    private World World => _world ??= new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+    private World World => _world ??= NewWorld();
+
+    private World NewWorld()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+        // A trigger shape never gets a solid contact, and a shape is a trigger for life (a collider
+        // that changes its flag gets a new shape), so its pairs are kept out of the tree's list of
+        // potential pairs altogether: the step then neither walks them nor asks the broad-phase filter
+        // about them every step. Trigger overlaps come from the engine's own pass after the step.
+        world.DynamicTree.Filter = static (a, b) =>
+            World.DefaultDynamicTreeFilter(a, b) && a is not IColliderShape { IsTrigger: true } && b is not IColliderShape { IsTrigger: true };
+        return world;
+    }
 
     // ---- the frame's physics ------------------------------------------------------------------
 
