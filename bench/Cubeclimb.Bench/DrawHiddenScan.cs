@@ -7,7 +7,7 @@ namespace Cubeclimb.Bench;
 
 /// <summary>
 /// Finds the moments of seeded autopilot races where something stands between the camera and the
-/// player (what the desktop then draws see-through): `draw hidden FIRST_SEED LAST_SEED [SECONDS]`.
+/// player (what the desktop then draws see-through): `draw hidden FIRST_SEED LAST_SEED [SECONDS [WIDTH HEIGHT]]` (540x960 unless given).
 /// Prints one line per stretch of at least a second in which one thing crosses at least half of
 /// the lines of sight, for picking window-test moments. Needs no display.
 /// </summary>
@@ -18,6 +18,8 @@ public static class DrawHiddenScan
         int first = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
         int last = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : first;
         float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 60f;
+        int width = args.Length > 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 540;
+        int height = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 960;
         string dir = Directory.CreateTempSubdirectory("cubeclimb-hidden-").FullName;
         for (int seed = first; seed <= last; seed++)
         {
@@ -30,7 +32,7 @@ public static class DrawHiddenScan
             for (int frame = 1; frame <= seconds * 60; frame++)
             {
                 game.Frame(1f / 60f);
-                framing.Update(game.Scene, 540, 960);
+                framing.Update(game.Scene, width, height);
                 var (group, lines) = SubjectSight.MostHiding(game.Scene, framing);
                 bool hidden = group is not null && lines * 2 >= framing.SightPoints.Count;
                 string? now = hidden ? group!.Name : null;

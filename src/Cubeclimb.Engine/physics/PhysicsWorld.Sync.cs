@@ -73,30 +73,24 @@ public sealed partial class PhysicsWorld
         var rot = node.Rotation;
         bool turned = rot != b.SyncedRotation;
         if (pos == b.SyncedPosition && !turned) return;
-        if (j.MotionType == MotionType.Kinematic)
-        {
-            // A kinematic body (a stack's piece riding on its racer) moves every frame. Jitter2's pose
-            // setters take its shapes out of the broad-phase tree and put them back at once, at a
-            // cost that grows with the pieces around them; instead the pose goes straight into the
-            // body's data and the body is kept awake, so that the step's own broad-phase pass, which
-            // handles every moved shape together, brings its shapes up to date. New contacts of a
-            // moved kinematic body begin with the next step.
-            ref var data = ref j.Data;
-            data.Position = pos;
-            data.Orientation = rot;
-            j.ClearContactCache();
-            j.SetActivationState(true);
-        }
-        else
-        {
-            // A dynamic body the game moved: the orientation goes straight into the body's data, so
-            // one position write moves the body with both at once (one re-insertion, not two).
-            if (turned) j.Data.Orientation = rot;
-            j.Position = pos;
-        }
+        // The pose goes straight into the body's data and the body is kept awake; Jitter2's pose
+        // setters would also take the body's shapes out of the broad-phase tree and put them back at
+        // once, at a cost that grows with the shapes around them, while the step's own broad-phase
+        // pass, which handles every moved shape together, brings them up to date anyway. Contacts of
+        // pairs already known use the new pose in the next step; a pair the move makes new begins a
+        // step later. A dynamic body's world inertia follows its new orientation, as the setters do.
+        ref var data = ref j.Data;
+        data.Position = pos;
+        data.Orientation = rot;
+        if (turned && j.MotionType == MotionType.Dynamic) UpdateWorldInertia(j);
+        j.ClearContactCache();
+        j.SetActivationState(true);
         b.SyncedPosition = pos;
         b.SyncedRotation = rot;
     }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
+    private static extern void UpdateWorldInertia(JBody body);
 
     /// <summary>Drops the records of destroyed bodies and colliders (already out of the world).</summary>
     private void Sweep()

@@ -11,15 +11,15 @@ namespace Cubeclimb.Tests.Window;
 /// </summary>
 public class RaceViewWindowTests(ITestOutputHelper output)
 {
-    /// <summary>Seeded races in which a rival's tower comes between the camera and the player (found with `draw hidden`).</summary>
+    /// <summary>Seeded races in which a rival's tower comes between the camera and the player (found with `draw hidden FIRST LAST SECONDS WIDTH HEIGHT`).</summary>
     public static TheoryData<int, int, int> HiddenRaces => new()
     {
         { 105, 540, 960 },
         { 112, 540, 960 },
         { 116, 540, 960 },
-        { 111, 1280, 720 },
-        { 123, 1280, 720 },
         { 125, 1280, 720 },
+        { 139, 1280, 720 },
+        { 142, 1280, 720 },
     };
 
     [SkippableTheory]
