@@ -13,7 +13,7 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 public sealed class Scene
 {
-    private readonly Dictionary<Type, List<Component>> _byType = [];
+    private readonly Dictionary<Type, TypeIndex> _byType = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     private readonly List<Behaviour> _behaviours = [];
     // The same behaviours, in the same order: those not started yet (the first-frame pass walks only
@@ -23,7 +23,7 @@ public sealed class Scene
     private bool _startedSome;
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
-    private readonly List<List<Component>> _staleTypes = [];
+    private readonly List<TypeIndex> _staleTypes = [];
     private readonly List<List<Node>> _staleTags = [];
     private bool _staleBehaviours;
     private int _nextNodeId;
@@ -134,8 +134,8 @@ public sealed class Scene
     {
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
-            list.Add(c);
+            if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
+            index.Items.Add(c);
         }
         if (c is Behaviour b)
         {
@@ -180,7 +180,8 @@ public sealed class Scene
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var list)) return null;
+        if (!_byType.TryGetValue(typeof(T), out var index)) return null;
+        var list = index.Items;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -192,7 +193,8 @@ public sealed class Scene
     /// <summary>Every live component of type T, active or not, in creation order.</summary>
     public IEnumerable<T> FindObjectsOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var list)) yield break;
+        if (!_byType.TryGetValue(typeof(T), out var index)) yield break;
+        var list = index.Items;
         for (int i = 0; i < list.Count; i++)
         {
             if (!list[i].Node.IsDestroyed) yield return (T)list[i];
@@ -200,7 +202,7 @@ public sealed class Scene
     }
 
     /// <summary>Components of exactly type T (live and destroyed ones not yet swept), for hot loops.</summary>
-    internal List<Component>? ComponentsOfType(Type t) => _byType.TryGetValue(t, out var l) ? l : null;
+    internal List<Component>? ComponentsOfType(Type t) => _byType.TryGetValue(t, out var l) ? l.Items : null;
 
     // ---- destruction ----------------------------------------------------------------------------
 
@@ -242,12 +244,22 @@ public sealed class Scene
 
     /// <summary>
     /// Drops destroyed entries from the indexes, one pass per touched list, keeping the order of
-    /// what is left (it is the order of first-frame and frame calls and of lookups). A destroyed
-    /// node or component is skipped by every reader until then.
+    /// what is left (it is the order of first-frame and frame calls and of lookups); a type's list
+    /// only once its destroyed entries are half of it. A destroyed node or component is skipped by
+    /// every reader until then.
     /// </summary>
     private void Compact()
     {
-        for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].RemoveAll(static c => c.Node.IsDestroyed);
+        for (int i = 0; i < _staleTypes.Count; i++)
+        {
+            // A type's list keeps its destroyed entries (every reader skips them) until they are half
+            // of it: a list of every component of a common type is not walked for each cube that goes.
+            var index = _staleTypes[i];
+            index.Queued = false;
+            if (index.Dead * 2 < index.Items.Count) continue;
+            index.Items.RemoveAll(static c => c.Node.IsDestroyed);
+            index.Dead = 0;
+        }
         for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
         if (_staleBehaviours)
         {
@@ -278,7 +290,11 @@ public sealed class Scene
                 var c = components[k];
                 for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
                 {
-                    if (_byType.TryGetValue(t, out var list) && !_staleTypes.Contains(list)) _staleTypes.Add(list);
+                    if (!_byType.TryGetValue(t, out var index)) continue;
+                    index.Dead++;
+                    if (index.Queued) continue;
+                    index.Queued = true;
+                    _staleTypes.Add(index);
                 }
                 if (c is Behaviour) _staleBehaviours = true;
             }
@@ -346,5 +362,13 @@ public sealed class Scene
             var a = (Animator)list[i];
             if (!a.Node.IsDestroyed && a.Node.ActiveInHierarchy) a.Advance(dt);
         }
+    }
+
+    /// <summary>The components of one type (and its subtypes) in creation order, with the count of destroyed ones still listed.</summary>
+    private sealed class TypeIndex
+    {
+        public readonly List<Component> Items = [];
+        public int Dead;
+        public bool Queued;
     }
 }
