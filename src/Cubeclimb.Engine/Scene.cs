@@ -21,6 +21,9 @@ public sealed class Scene
     private readonly List<List<Component>> _staleTypes = [];
     private readonly List<List<Node>> _staleTags = [];
     private bool _staleBehaviours;
+    private readonly Dictionary<Template, Queue<PooledClone>> _pools = [];
+    private PooledClone? _building;
+    private int _nextTagOrder;
     private int _nextNodeId;
     private int _alive;
 
@@ -93,10 +96,14 @@ public sealed class Scene
     /// Clones <paramref name="template"/> at a world position and rotation; its behaviours get
     /// their load call before this returns.
     /// </summary>
+    /// <remarks>
+    /// A clone of a pooled template (see <see cref="Template.Pooled"/>) comes from the template's pool
+    /// when one is free there, otherwise from a new build that is recorded for later reuse.
+    /// </remarks>
     public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
     {
         int first = _behaviours.Count;
-        var node = template.Build(this);
+        var node = template.Pooled ? TakeOrBuild(template) : template.Build(this);
         node.SetPositionAndRotation(position, rotation);
         if (parent is not null) node.SetParent(parent, keepWorldPosition: true);
         LoadFrom(first);
@@ -115,11 +122,77 @@ public sealed class Scene
         }
     }
 
+    // ---- pooled templates ----------------------------------------------------------------------
+
+    private Node TakeOrBuild(Template template)
+    {
+        if (_pools.TryGetValue(template, out var pool) && pool.Count > 0 && pool.Peek().ReleasedAtStep < Physics.StepCount)
+        {
+            return Reuse(pool.Dequeue());
+        }
+        var outer = _building;
+        var clone = new PooledClone(template);
+        _building = clone;
+        Node node;
+        try
+        {
+            node = template.Build(this);
+        }
+        finally
+        {
+            _building = outer;
+        }
+        clone.Capture();
+        return node;
+    }
+
+    /// <summary>
+    /// Hands a pooled clone out again: its nodes and components back in their built state, then
+    /// counted, indexed and registered with physics in the orders its first build used, so it takes
+    /// exactly the places (and ids) a fresh build would take now.
+    /// </summary>
+    private Node Reuse(PooledClone clone)
+    {
+        clone.Destroyed = 0;
+        clone.RestoreNodes(Root);
+        var nodes = clone.Nodes;
+        _alive += nodes.Count;
+        for (int i = 0; i < nodes.Count; i++) IndexTag(clone.TagOrderAt(i), clone.TagOrderAt(i).Tag);
+        var components = clone.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.RestoreBuilt();
+            Register(c);
+            Physics.OnComponentReused(c);
+        }
+        StructureVersion++;
+        return nodes[0];
+    }
+
+    /// <summary>A node of a pooled clone was destroyed; once all are, the clone goes back to its template's pool.</summary>
+    private void OnCloneNodeDestroyed(PooledClone clone)
+    {
+        if (++clone.Destroyed < clone.Nodes.Count || !clone.StillAsBuilt()) return;
+        // Physics lets go of a destroyed body's records in its next step: the clone waits for it.
+        clone.ReleasedAtStep = Physics.StepCount;
+        if (!_pools.TryGetValue(clone.Template, out var pool)) _pools[clone.Template] = pool = new Queue<PooledClone>();
+        pool.Enqueue(clone);
+    }
+
+    /// <summary>Free clones of <paramref name="template"/> in its pool (tests).</summary>
+    internal int PooledCount(Template template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
+
     internal void OnNodeCreated(Node node)
     {
         // The hidden root is the only node made without a parent (its IsSceneRoot flag is set
         // only after construction): it is neither counted nor found by tag.
         if (node.ParentNode is null || node.Scene != this) return;
+        if (_building is { } clone)
+        {
+            node.Clone = clone;
+            clone.Nodes.Add(node);
+        }
         _alive++;
         IndexTag(node, node.Tag);
         StructureVersion++;
@@ -127,18 +200,31 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        if (c.Node.Clone is { } clone)
+        {
+            // Built as part of the clone, or added to it later (then the clone is not reused).
+            if (clone == _building) clone.Components.Add(c);
+            else clone.Reusable = false;
+        }
+        Register(c);
+        Physics.OnComponentAdded(c);
+        StructureVersion++;
+    }
+
+    /// <summary>Lists a component in the type index (under its type and each base type) and a behaviour in the behaviour list.</summary>
+    private void Register(Component c)
+    {
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
             if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
             list.Add(c);
         }
         if (c is Behaviour b) _behaviours.Add(b);
-        Physics.OnComponentAdded(c);
-        StructureVersion++;
     }
 
     private void IndexTag(Node node, string tag)
     {
+        node.TagOrder = _nextTagOrder++;
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = [];
         list.Add(node);
     }
@@ -267,6 +353,7 @@ public sealed class Scene
                 }
                 if (c is Behaviour) _staleBehaviours = true;
             }
+            if (n.Clone is { } clone) OnCloneNodeDestroyed(clone);
         }
         Physics.OnNodesDestroyed(_destroyedScratch);
         StructureVersion++;

@@ -177,6 +177,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A component of a recycled clone is registered again: its body or collider record starts
+    /// afresh, exactly as <see cref="OnComponentAdded"/> would make a new one (the next creation
+    /// order or id, appended to the lists), so the world cannot tell it from a new build.
+    /// </summary>
+    internal void OnComponentReused(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody { State: { } bs } rb:
+                bs.Reset(_nextBodyOrder++);
+                _bodies.Add(bs);
+                OnStructureChanged(rb.Node);
+                break;
+            case Collider { PhysicsData: ColliderState cs } col:
+                cs.Reset(_nextColliderId++);
+                col.ColliderId = cs.Id;
+                _colliders.Add(cs);
+                OnStructureChanged(col.Node);
+                break;
+            case Behaviour b:
+                OnStructureChanged(b.Node);
+                break;
+        }
+    }
+
     internal void OnNodesDestroyed(List<Node> nodes)
     {
         for (int i = 0; i < nodes.Count; i++)
