@@ -45,6 +45,7 @@ internal sealed class PooledClone(Template template)
         public Vector3 Position;
         public Quaternion Rotation;
         public Vector3 Scale;
+        public bool PhysicsLooks;
     }
 
     /// <summary>Records the built state, right after the builder returned (before placing and load calls).</summary>
@@ -73,6 +74,9 @@ internal sealed class PooledClone(Template template)
                 Position = node.LocalPosition,
                 Rotation = node.LocalRotation,
                 Scale = node.LocalScale,
+                // Its build asked physics to look at it (a body, collider or behaviour added, or a
+                // flag switched): a reuse asks the same.
+                PhysicsLooks = node.PhysicsStructureQueued,
             };
             if (i > 0 && _built[i].Parent < 0) Reusable = false;
         }
@@ -130,6 +134,9 @@ internal sealed class PooledClone(Template template)
         }
         sceneRoot.ChildList.Add(Nodes[0]);
     }
+
+    /// <summary>True when the build of node <paramref name="i"/> asked physics to look at its subtree.</summary>
+    public bool PhysicsLooksAt(int i) => _built[i].PhysicsLooks;
 
     /// <summary>The clone's nodes in the order the tag index listed them when it was built.</summary>
     public Node TagOrderAt(int i) => Nodes[_tagOrder[i]];

@@ -103,7 +103,7 @@ public sealed class Scene
     public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
     {
         int first = _behaviours.Count;
-        var node = template.Pooled ? TakeOrBuild(template) : template.Build(this);
+        var node = template.Pooled && Game.RecyclesClones ? TakeOrBuild(template) : template.Build(this);
         node.SetPositionAndRotation(position, rotation);
         if (parent is not null) node.SetParent(parent, keepWorldPosition: true);
         LoadFrom(first);
@@ -154,6 +154,7 @@ public sealed class Scene
     private Node Reuse(PooledClone clone)
     {
         clone.Destroyed = 0;
+        ClonesReused++;
         clone.RestoreNodes(Root);
         var nodes = clone.Nodes;
         _alive += nodes.Count;
@@ -165,6 +166,10 @@ public sealed class Scene
             c.RestoreBuilt();
             Register(c);
             Physics.OnComponentReused(c);
+        }
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (clone.PhysicsLooksAt(i)) Physics.OnStructureChanged(nodes[i]);
         }
         StructureVersion++;
         return nodes[0];
@@ -179,6 +184,9 @@ public sealed class Scene
         if (!_pools.TryGetValue(clone.Template, out var pool)) _pools[clone.Template] = pool = new Queue<PooledClone>();
         pool.Enqueue(clone);
     }
+
+    /// <summary>Clones handed out again from a pool since the scene loaded (tests and benchmarks).</summary>
+    internal int ClonesReused { get; private set; }
 
     /// <summary>Free clones of <paramref name="template"/> in its pool (tests).</summary>
     internal int PooledCount(Template template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
