@@ -20,6 +20,12 @@ internal sealed class ColliderState(Collider collider, int id)
     /// <summary>The shape while the collider takes part; null while destroyed, inactive or disabled.</summary>
     public RigidBodyShape? Shape;
 
+    /// <summary>
+    /// The collider's last shape, out of the world since it was detached: the next shape it needs
+    /// is this one renewed when it is of the same kind (see PhysicsWorld.ShapeFor).
+    /// </summary>
+    public RigidBodyShape? Spare;
+
     /// <summary>The body carrying the shape, or null for a static collider.</summary>
     public BodyState? Body;
 

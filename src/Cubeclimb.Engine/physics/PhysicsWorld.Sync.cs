@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -350,9 +351,7 @@ public sealed partial class PhysicsWorld
         c.BuiltTurn = turn;
         c.BuiltTrigger = trigger;
         var translation = offset + Vector3.Transform(center, turn);
-        RigidBodyShape shape = translation == Vector3.Zero && turn == Quaternion.Identity
-            ? new ColliderBox(c, size, trigger)
-            : new OffsetColliderBox(c, new BoxShape(size), translation, JMatrix.CreateFromQuaternion(turn), trigger);
+        var shape = ShapeFor(c, size, translation, turn, trigger);
         c.Shape = shape;
         c.Body = owner;
         c.SeenVersion = c.Node.WorldVersion;
@@ -397,10 +396,48 @@ public sealed partial class PhysicsWorld
         {
             World.Remove(sb);
         }
+        c.Spare = shape;
         c.Shape = null;
         c.Body = null;
         c.StaticBody = null;
     }
+
+    /// <summary>
+    /// The collider's new shape: its spare one (out of the world, with no contacts left) made anew
+    /// when it is of the kind needed, else a new one. A renewed shape takes new Jitter2 ids at the
+    /// moment and in the order a new shape's constructors would take them (the inner box first), and
+    /// its setters leave what the constructors leave, so Jitter2 cannot tell it from a new one: its
+    /// pair keys, and so the order it solves contacts in, are a new shape's.
+    /// </summary>
+    private static RigidBodyShape ShapeFor(ColliderState c, Vector3 size, Vector3 translation, Quaternion turn, bool trigger)
+    {
+        var spare = c.Spare;
+        c.Spare = null;
+        if (translation == Vector3.Zero && turn == Quaternion.Identity)
+        {
+            if (spare is not ColliderBox box || box.IsTrigger != trigger) return new ColliderBox(c, size, trigger);
+            Renew(box);
+            box.Size = size;
+            return box;
+        }
+        var rotation = JMatrix.CreateFromQuaternion(turn);
+        if (spare is not OffsetColliderBox { OriginalShape: BoxShape inner } offset || offset.IsTrigger != trigger)
+        {
+            return new OffsetColliderBox(c, new BoxShape(size), translation, rotation, trigger);
+        }
+        Renew(inner);
+        inner.Size = size;
+        Renew(offset);
+        offset.Translation = translation;
+        offset.Transformation = rotation;
+        return offset;
+    }
+
+    /// <summary>A new id from Jitter2's counter for a renewed shape, as its constructor would have taken one.</summary>
+    private static void Renew(Shape shape) => ShapeIdOf(shape) = Jitter2.World.RequestId();
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private void MarkSuspect(ColliderState c)
     {

@@ -132,7 +132,8 @@ public class RecycledCloneTests
     /// Every field of every node and component of the clone (the engine's physics records included),
     /// with references inside the clone written as their place in it. Left out: change counters
     /// compared only for equality (world versions, a renderer's version), the life count, the
-    /// recorded built state, caches of the world pose (the pose itself is written), and Jitter2's own
+    /// recorded built state, the spare objects kept for reuse (material copies, a collider's last
+    /// shape), caches of the world pose (the pose itself is written), and Jitter2's own
     /// objects (their ids are process-wide).
     /// </summary>
     private static string Dump(Node top)
@@ -155,7 +156,7 @@ public class RecycledCloneTests
         return sb.ToString();
     }
 
-    private static readonly string[] Skipped = ["Life", "TagOrder", "Clone", "WorldVersion", "SeenVersion", "Version", "_built", "_spare", "_worldPosition", "_worldRotation", "_worldDirty"];
+    private static readonly string[] Skipped = ["Life", "TagOrder", "Clone", "WorldVersion", "SeenVersion", "Version", "_built", "_spare", "Spare", "_worldPosition", "_worldRotation", "_worldDirty"];
 
     private static void Fields(object o, List<Node> nodes, StringBuilder sb, int depth)
     {
