@@ -259,7 +259,7 @@ public sealed class Scene
 
     /// <summary>Every live node with that tag (active or not), in creation order.</summary>
     public IReadOnlyList<Node> FindAllWithTag(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list : [];
+        _byTag.TryGetValue(tag, out var list) ? list : Array.Empty<Node>();
 
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component
