@@ -116,10 +116,11 @@ public sealed class Game
     public float DeltaTime { get; private set; }
 
     /// <summary>
-    /// False: every clone of a pooled template is built anew (see <see cref="Template.Pooled"/>), for
-    /// tests and measurements that compare the two; true by default.
+    /// False: nothing is recycled, every clone of a pooled template is built anew (see
+    /// <see cref="Template.Pooled"/>) and physics makes every Jitter2 body and shape new, for tests
+    /// and measurements that compare the two; true by default.
     /// </summary>
-    internal bool RecyclesClones { get; set; } = true;
+    internal bool Recycles { get; set; } = true;
 
     /// <summary>Frames completed since the game began, counted on from <see cref="GameServices.FramesBefore"/>.</summary>
     public long FrameCount { get; private set; }

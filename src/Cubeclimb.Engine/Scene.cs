@@ -103,7 +103,7 @@ public sealed class Scene
     public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
     {
         int first = _behaviours.Count;
-        var node = template.Pooled && Game.RecyclesClones ? TakeOrBuild(template) : template.Build(this);
+        var node = template.Pooled && Game.Recycles ? TakeOrBuild(template) : template.Build(this);
         node.SetPositionAndRotation(position, rotation);
         if (parent is not null) node.SetParent(parent, keepWorldPosition: true);
         LoadFrom(first);

@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
 
     private void CreateBody(BodyState b)
     {
-        var j = World.CreateRigidBody();
+        var j = NewBody();
         j.Tag = b;
         var node = b.Node;
         b.SyncedPosition = node.Position;
@@ -248,13 +248,26 @@ public sealed partial class PhysicsWorld
         Touch(b);
     }
 
+    /// <summary>
+    /// A new Jitter2 body: one taken out of the world earlier, renewed exactly as the world would
+    /// make a new one (see <see cref="BodyRenewal"/>), or a new one when there is none.
+    /// </summary>
+    private JBody NewBody() => _spareBodies.TryPop(out var spare) ? BodyRenewal.Renew(World, spare) : World.CreateRigidBody();
+
+    /// <summary>Takes a Jitter2 body out of the world; it is kept for <see cref="NewBody"/>.</summary>
+    private void Retire(JBody j)
+    {
+        World.Remove(j);
+        if (BodyRenewal.Supported && _scene.Game.Recycles) _spareBodies.Push(j);
+    }
+
     /// <summary>Takes a body out of the world (destroyed or deactivated); its shapes' pairs close silently.</summary>
     private void RemoveBody(BodyState b)
     {
         if (b.J is not { } j) return;
         for (int i = b.Shapes.Count - 1; i >= 0; i--) Detach(b.Shapes[i], silent: true);
         b.PendingVelocity = j.Velocity;
-        World.Remove(j);
+        Retire(j);
         b.J = null;
         b.Root = null;
     }
@@ -364,7 +377,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = World.CreateRigidBody();
+            var sb = NewBody();
             sb.Tag = c;
             sb.Position = c.Node.Position;
             sb.Orientation = c.Node.Rotation;
@@ -394,9 +407,9 @@ public sealed partial class PhysicsWorld
         }
         else if (c.StaticBody is { } sb)
         {
-            World.Remove(sb);
+            Retire(sb);
         }
-        c.Spare = shape;
+        c.Spare = _scene.Game.Recycles ? shape : null;
         c.Shape = null;
         c.Body = null;
         c.StaticBody = null;

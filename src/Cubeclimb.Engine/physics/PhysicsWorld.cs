@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cubeclimb.Engine;
 
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly Dictionary<ulong, ColliderState> _byShape = [];
+    private readonly Stack<JBody> _spareBodies = new();
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private World? _world;
@@ -147,6 +149,7 @@ public sealed partial class PhysicsWorld
         _structure.Clear();
         foreach (var b in _bodies) b.J = null;
         foreach (var c in _colliders) { c.Shape = null; c.StaticBody = null; c.Body = null; }
+        _spareBodies.Clear();
         _world?.Dispose();
         _world = null;
     }

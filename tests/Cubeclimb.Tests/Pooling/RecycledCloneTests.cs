@@ -20,7 +20,7 @@ public class RecycledCloneTests
     {
         var game = new Game(SceneCatalog.Build, new GameServices { Seed = seed, Settings = Settings.InMemory() })
         {
-            RecyclesClones = recycle,
+            Recycles = recycle,
         };
         game.InputSource = new Autopilot(NoInput.Instance);
         if (trace is not null) _ = new TraceWriter(trace, game);
