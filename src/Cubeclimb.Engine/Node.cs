@@ -364,6 +364,13 @@ public sealed class Node
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDestroyedRecursive(destroyed);
     }
 
+    /// <summary>A node of a spare clone (see <see cref="Scene.Prewarm"/>) waits in its pool as a destroyed one.</summary>
+    internal void MarkSpare()
+    {
+        IsDestroyed = true;
+        PhysicsStructureQueued = false;
+    }
+
     internal void DetachFromParent()
     {
         ParentNode?._children.Remove(this);

@@ -99,6 +99,33 @@ internal sealed class PooledClone(Template template)
         return Nodes.IndexOf(node);
     }
 
+    /// <summary>The Jitter2 bodies the clone needs as built: one per body, one per collider with no body above it (a static collider carries itself).</summary>
+    public int Carriers
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Components.Count; i++)
+            {
+                if (Components[i] is RigidBody || Components[i] is Collider { AttachedBody: null }) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// A spare clone, just built unregistered (see <see cref="Scene.Prewarm"/>), goes into its pool as
+    /// if it had lived and been destroyed: its nodes read as destroyed, its top node hangs nowhere,
+    /// and what its build noted for physics is cleared (a reuse replays it).
+    /// </summary>
+    public void Spare(Node sceneRoot)
+    {
+        sceneRoot.ChildList.Remove(Nodes[0]);
+        for (int i = 0; i < Nodes.Count; i++) Nodes[i].MarkSpare();
+        Destroyed = Nodes.Count;
+        ReleasedAtStep = -1;
+    }
+
     /// <summary>
     /// Every node is destroyed: true when the tree is still the one that was built (no component added,
     /// no node of it moved under a node outside it), so that it can be reused.

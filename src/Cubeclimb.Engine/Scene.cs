@@ -23,6 +23,7 @@ public sealed class Scene
     private bool _staleBehaviours;
     private readonly Dictionary<Template, Queue<PooledClone>> _pools = [];
     private PooledClone? _building;
+    private bool _sparing;
     private int _nextTagOrder;
     private int _nextNodeId;
     private int _alive;
@@ -75,7 +76,7 @@ public sealed class Scene
     /// <summary>Bumped by every re-parent, activation change, component added or destruction.</summary>
     internal int StructureVersion { get; private set; }
 
-    internal int NextNodeId() => _nextNodeId++;
+    internal int NextNodeId() => _sparing ? -1 : _nextNodeId++;
 
     /// <summary>
     /// <paramref name="node"/>'s subtree changed shape (activation, parent, scale): physics looks at
@@ -83,6 +84,12 @@ public sealed class Scene
     /// </summary>
     internal void StructureChanged(Node node)
     {
+        if (_sparing)
+        {
+            // A spare clone's build: only noted, for the clone to replay when it is handed out.
+            node.PhysicsStructureQueued = true;
+            return;
+        }
         StructureVersion++;
         Physics.OnStructureChanged(node);
     }
@@ -185,6 +192,38 @@ public sealed class Scene
         pool.Enqueue(clone);
     }
 
+    /// <summary>
+    /// Builds <paramref name="count"/> clones of a pooled template into its pool ahead of need, so
+    /// that a race does not build them while it runs. A spare clone is built but never registered:
+    /// it takes no node, collider or body number, is counted and indexed nowhere, and is handed out
+    /// exactly as a recycled clone is (it then takes its numbers and places, as a fresh build would
+    /// at that moment). Nothing when the template is not pooled or the game does not recycle.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (!template.Pooled || !Game.Recycles) return;
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new Queue<PooledClone>();
+        for (int i = 0; i < count; i++)
+        {
+            var clone = new PooledClone(template);
+            _building = clone;
+            _sparing = true;
+            try
+            {
+                template.Build(this);
+            }
+            finally
+            {
+                _building = null;
+                _sparing = false;
+            }
+            clone.Capture();
+            clone.Spare(Root);
+            pool.Enqueue(clone);
+            Physics.PrewarmBodies(clone.Carriers);
+        }
+    }
+
     /// <summary>Clones handed out again from a pool since the scene loaded (tests and benchmarks).</summary>
     internal int ClonesReused { get; private set; }
 
@@ -201,6 +240,11 @@ public sealed class Scene
             node.Clone = clone;
             clone.Nodes.Add(node);
         }
+        if (_sparing)
+        {
+            node.TagOrder = _nextTagOrder++;
+            return;
+        }
         _alive++;
         IndexTag(node, node.Tag);
         StructureVersion++;
@@ -213,6 +257,11 @@ public sealed class Scene
             // Built as part of the clone, or added to it later (then the clone is not reused).
             if (clone == _building) clone.Components.Add(c);
             else clone.Reusable = false;
+        }
+        if (_sparing)
+        {
+            PhysicsWorld.OnComponentSpared(c);
+            return;
         }
         Register(c);
         Physics.OnComponentAdded(c);
@@ -239,6 +288,11 @@ public sealed class Scene
 
     internal void OnTagChanging(Node node, string oldTag, string newTag)
     {
+        if (_sparing)
+        {
+            node.TagOrder = _nextTagOrder++;
+            return;
+        }
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(node);
         if (!node.IsDestroyed) IndexTag(node, newTag);
     }

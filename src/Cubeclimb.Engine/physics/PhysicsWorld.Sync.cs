@@ -254,6 +254,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private JBody NewBody() => _spareBodies.TryPop(out var spare) ? BodyRenewal.Renew(World, spare) : World.CreateRigidBody();
 
+    /// <summary>
+    /// Makes <paramref name="count"/> Jitter2 bodies and takes them out again at once, so that
+    /// <see cref="NewBody"/> has them to renew (the scene's spare clones need them). The world only
+    /// moves on its id counter and its free slots: what it does next is what it would have done.
+    /// </summary>
+    internal void PrewarmBodies(int count)
+    {
+        if (!BodyRenewal.Supported || !_scene.Game.Recycles) return;
+        for (int i = 0; i < count; i++) Retire(World.CreateRigidBody());
+    }
+
     /// <summary>Takes a Jitter2 body out of the world; it is kept for <see cref="NewBody"/>.</summary>
     private void Retire(JBody j)
     {

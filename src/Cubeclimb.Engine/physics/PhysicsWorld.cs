@@ -189,12 +189,16 @@ public sealed partial class PhysicsWorld
     {
         switch (c)
         {
-            case RigidBody { State: { } bs } rb:
+            case RigidBody rb:
+                // A spare clone's body gets its record now (see OnComponentSpared).
+                var bs = rb.State ??= new BodyState(rb, 0);
                 bs.Reset(_nextBodyOrder++);
                 _bodies.Add(bs);
                 OnStructureChanged(rb.Node);
                 break;
-            case Collider { PhysicsData: ColliderState cs } col:
+            case Collider col:
+                var cs = col.PhysicsData as ColliderState ?? new ColliderState(col, 0);
+                col.PhysicsData = cs;
                 cs.Reset(_nextColliderId++);
                 col.ColliderId = cs.Id;
                 _colliders.Add(cs);
@@ -204,6 +208,16 @@ public sealed partial class PhysicsWorld
                 OnStructureChanged(b.Node);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A component of a spare clone (see <see cref="Scene.Prewarm"/>): no record yet, it is not in
+    /// the world; the node is only marked as one <see cref="OnComponentAdded"/> would look at, so the
+    /// clone's reuse asks the same.
+    /// </summary>
+    internal static void OnComponentSpared(Component c)
+    {
+        if (c is RigidBody or Collider or Behaviour) c.Node.PhysicsStructureQueued = true;
     }
 
     internal void OnNodesDestroyed(List<Node> nodes)
