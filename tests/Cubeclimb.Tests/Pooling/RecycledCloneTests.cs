@@ -62,27 +62,37 @@ public class RecycledCloneTests
 
         foreach (string name in (string[])["inst_gamer", "cube_inst", "doublage", "level", "score"])
         {
-            var clones = new Node[2];
+            var first = new Node[2];
+            var again = new Node[2];
+            var firstDumps = new string[2];
+            int ahead = 0;
             for (int i = 0; i < 2; i++)
             {
                 var g = games[i];
                 g.MakeCurrent();
                 var template = Templates(g.Scene).Single(t => t.Name == name);
-                // A life first: placed, changed in every way the game changes its clones, run, destroyed.
-                var old = g.Scene.Instantiate(template, new(1f, 2f, 3f), Quaternion.Identity);
+                // In the recycling race the first clone is a spare one, made with the scene.
+                first[i] = g.Scene.Instantiate(template, new(1f, 2f, 3f), Quaternion.Identity);
+                firstDumps[i] = Dump(first[i]);
                 g.Frame(Dt);
-                Live(old);
+                // A life: changed in every way the game changes its clones, run, destroyed.
+                Live(first[i]);
                 g.Frames(3, Dt);
-                g.Scene.Destroy(old);
+                g.Scene.Destroy(first[i]);
                 g.Frames(2, Dt);
-                clones[i] = g.Scene.Instantiate(template, new(-2f, 1f, 0.5f), MathX.Euler(0f, 30f, 0f));
+                // The clones waiting before it in the pool are taken (and kept) in both races alike.
+                if (i == 0) ahead = g.Scene.PooledCount(template) - 1;
+                for (int k = 0; k < ahead; k++) g.Scene.Instantiate(template, new(40f + k, -30f, 0f), Quaternion.Identity);
+                again[i] = g.Scene.Instantiate(template, new(-2f, 1f, 0.5f), MathX.Euler(0f, 30f, 0f));
             }
-            Assert.True(clones[0].Life > 0, $"{name} was not recycled");
-            Assert.Equal(0, clones[1].Life);
-            Assert.Equal(Dump(clones[1]), Dump(clones[0]));
+            Assert.True(first[0].Life > 0, $"{name} had no spare clone");
+            Assert.Equal(firstDumps[1], firstDumps[0]);
+            Assert.Same(first[0], again[0]);
+            Assert.Equal(0, again[1].Life);
+            Assert.Equal(Dump(again[1]), Dump(again[0]));
             // And after its load and first-frame calls and a physics step, with its body made.
             for (int i = 0; i < 2; i++) { games[i].MakeCurrent(); games[i].Frames(2, Dt); }
-            Assert.Equal(Dump(clones[1]), Dump(clones[0]));
+            Assert.Equal(Dump(again[1]), Dump(again[0]));
             Assert.Equal(building.Scene.NodeCount, recycling.Scene.NodeCount);
         }
     }
