@@ -221,6 +221,7 @@ public sealed class Scene
             clone.Spare(Root);
             pool.Enqueue(clone);
             Physics.PrewarmBodies(clone.Carriers);
+            Physics.PrewarmShapes(clone.Components);
         }
     }
 

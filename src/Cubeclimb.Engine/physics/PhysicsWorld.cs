@@ -211,13 +211,41 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A component of a spare clone (see <see cref="Scene.Prewarm"/>): no record yet, it is not in
-    /// the world; the node is only marked as one <see cref="OnComponentAdded"/> would look at, so the
-    /// clone's reuse asks the same.
+    /// A component of a spare clone (see <see cref="Scene.Prewarm"/>): its record is made but left
+    /// out of the world's lists, with no creation number (its reuse gives it one, see
+    /// <see cref="OnComponentReused"/>); the node is marked as one <see cref="OnComponentAdded"/>
+    /// would look at, so the clone's reuse asks the same.
     /// </summary>
     internal static void OnComponentSpared(Component c)
     {
+        switch (c)
+        {
+            case RigidBody rb:
+                rb.State = new BodyState(rb, -1);
+                break;
+            case Collider col:
+                col.PhysicsData = new ColliderState(col, -1);
+                break;
+        }
         if (c is RigidBody or Collider or Behaviour) c.Node.PhysicsStructureQueued = true;
+    }
+
+    /// <summary>
+    /// A spare clone is built: each collider gets a spare shape of the kind its build will need, so
+    /// that its first use renews one instead of making one (made now, the shapes only move Jitter2's
+    /// id counter on, as the spare bodies do).
+    /// </summary>
+    internal void PrewarmShapes(List<Component> components)
+    {
+        if (!_scene.Game.Recycles) return;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { PhysicsData: ColliderState c } col) continue;
+            var owner = col.AttachedBody?.State;
+            Geometry(c, out var size, out var center);
+            Offset(c, owner, out var offset, out var turn);
+            c.Spare = ShapeFor(c, size, offset + Vector3.Transform(center, turn), turn, col.IsTrigger);
+        }
     }
 
     internal void OnNodesDestroyed(List<Node> nodes)
