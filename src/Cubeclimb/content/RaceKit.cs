@@ -40,7 +40,8 @@ internal sealed class RaceKit
         ];
         Score = new Template("score", BuildScore) { Pooled = true };
         Rival = new Template("bot_prefab", s => BuildRacer(s, "bot", Tags.Untagged, Neutral, hop: false));
-        PlayerOrigin = new Template("player_origin", s => BuildRacer(s, Layout.PlayerRootName, Tags.Player, PlayerColour, hop: true));
+        // A racer that breaks through a wall runs on a new root cloned from it (the old one is blown apart).
+        PlayerOrigin = new Template("player_origin", s => BuildRacer(s, Layout.PlayerRootName, Tags.Player, PlayerColour, hop: true)) { Pooled = true };
         WallCube = new Template("cube_barrieres_prefab", s => BuildWallCube(s, null));
         Stage = new Template("terre_prefab", BuildStage);
         FinishMarker = new Template("prefab_the_end", BuildFinishMarker);

@@ -9,7 +9,7 @@ using Cubeclimb.Play;
 namespace Cubeclimb.Tests.Pooling;
 
 /// <summary>
-/// The race recycles its cubes, pieces, pads and popups: a recycled clone must be a fresh build in
+/// The race recycles its cubes, pieces, pads, popups and the racer roots of wall breaks: a recycled clone must be a fresh build in
 /// every respect the game or the physics can see, so a race that recycles is the race that does not.
 /// </summary>
 public class RecycledCloneTests
@@ -60,7 +60,7 @@ public class RecycledCloneTests
         var games = new[] { recycling, building };
         foreach (var g in games) { g.MakeCurrent(); g.Frames((int)(40 / Dt), Dt); }
 
-        foreach (string name in (string[])["inst_gamer", "cube_inst", "doublage", "level", "score"])
+        foreach (string name in (string[])["inst_gamer", "cube_inst", "doublage", "level", "score", "player_origin"])
         {
             var first = new Node[2];
             var again = new Node[2];
@@ -100,7 +100,7 @@ public class RecycledCloneTests
     private static IEnumerable<Template> Templates(Scene scene)
     {
         var ctl = scene.FindObjectOfType<main_player_controler>()!;
-        return [ctl.inst_gamer, ctl.score, .. ctl.doublage_level, scene.FindObjectOfType<Bombe_inst_cube>()!.cube_inst];
+        return [ctl.inst_gamer, ctl.score, ctl.player_origin, .. ctl.doublage_level, scene.FindObjectOfType<Bombe_inst_cube>()!.cube_inst];
     }
 
     /// <summary>What a clone's life may change: names, places, flags, colours, labels, animation, body and collider settings.</summary>
@@ -122,6 +122,7 @@ public class RecycledCloneTests
                     case Animator a: a.Speed = 10f; a.SetInteger("jump", 1); break;
                     case TextLabel l: l.Text = "used"; l.FontSize = 5f; l.Outline.Enabled = !l.Outline.Enabled; break;
                     case RigidBody b: b.IsKinematic = !b.IsKinematic; b.Mass = 9f; b.Velocity = new(0f, 3f, 0f); break;
+                    case ImageWidget w: w.Picture = null; w.Tint = new Rgba(0f, 1f, 0f); w.WorldWidth = 3f; break;
                     case BoxCollider x: x.Size *= 2f; x.IsTrigger = !x.IsTrigger; break;
                     case Behaviour h: h.Enabled = false; break;
                 }

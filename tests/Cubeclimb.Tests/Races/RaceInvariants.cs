@@ -67,7 +67,8 @@ public sealed class RaceInvariants
 
     private readonly Game _game;
     private readonly HashSet<Rule> _rules;
-    private readonly HashSet<Node> _playerRoots = [];
+    /// <summary>Every player root seen, by node and life (a recycled node is another root).</summary>
+    private readonly HashSet<(Node, int)> _playerRoots = [];
     private readonly HashSet<Node> _held = [];
     private readonly List<Gone> _gone = [];
     private string? _midFrame;
@@ -233,7 +234,7 @@ public sealed class RaceInvariants
     {
         foreach (var n in scene.FindAllWithTag(Tags.Player))
         {
-            if (n.GetComponent<player_cube_inst>() is not null) _playerRoots.Add(n);
+            if (n.GetComponent<player_cube_inst>() is not null) _playerRoots.Add((n, n.Life));
         }
         int walls = _playerRoots.Count - 1;
         if (ctl.gamer.Coins != CoinsPerWall * walls) Fail(Rule.Coins, $"the player has {ctl.gamer.Coins} coins after breaking {walls} walls");
