@@ -71,6 +71,9 @@ public sealed class MeshRenderer : Component
         return copies;
     }
 
+    /// <summary>A spare clone's renderer has its own copies ready, so that its first recolouring makes none.</summary>
+    internal void PrepareCopies() => _spareCopies ??= CopiesOf(_materials);
+
     // A renderer built with copies of its own is not recycled (content never builds one).
     internal override bool SupportsReuse => !_ownCopies;
 

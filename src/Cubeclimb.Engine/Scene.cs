@@ -222,7 +222,53 @@ public sealed class Scene
             pool.Enqueue(clone);
             Physics.PrewarmBodies(clone.Carriers);
             Physics.PrewarmShapes(clone.Components);
+            Reserve(clone);
+            foreach (var c in clone.Components) (c as MeshRenderer)?.PrepareCopies();
         }
+    }
+
+    /// <summary>
+    /// Room in the scene's indexes and physics' lists for a spare clone, so that handing it out
+    /// grows no list: its nodes in their tags' lists, its components in their types' lists and the
+    /// behaviour list, its bodies and colliders in the world's.
+    /// </summary>
+    private void Reserve(PooledClone clone)
+    {
+        var nodes = clone.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var tag = nodes[i].Tag;
+            if (!_byTag.TryGetValue(tag, out var tagged)) _byTag[tag] = tagged = [];
+            tagged.EnsureCapacity(tagged.Count + _reserved.Tag(tag));
+        }
+        var components = clone.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            {
+                if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
+                list.EnsureCapacity(list.Count + _reserved.Type(t));
+            }
+            if (c is Behaviour) _behaviours.EnsureCapacity(_behaviours.Count + _reserved.Behaviours());
+            Physics.Reserve(c);
+        }
+    }
+
+    /// <summary>Running counts of what the spare clones will register, by tag and by type.</summary>
+    private readonly Reservations _reserved = new();
+
+    private sealed class Reservations
+    {
+        private readonly Dictionary<string, int> _tags = new(StringComparer.Ordinal);
+        private readonly Dictionary<Type, int> _types = [];
+        private int _behaviours;
+
+        public int Tag(string tag) => _tags[tag] = _tags.GetValueOrDefault(tag) + 1;
+
+        public int Type(Type t) => _types[t] = _types.GetValueOrDefault(t) + 1;
+
+        public int Behaviours() => ++_behaviours;
     }
 
     /// <summary>Clones handed out again from a pool since the scene loaded (tests and benchmarks).</summary>

@@ -248,6 +248,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private int _reservedBodies, _reservedColliders;
+
+    /// <summary>Room in the world's lists for a spare clone's body or collider (see <see cref="Scene.Prewarm"/>).</summary>
+    internal void Reserve(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody:
+                int bodies = _bodies.Count + ++_reservedBodies;
+                _bodies.EnsureCapacity(bodies);
+                _touched.EnsureCapacity(bodies);
+                _writeBack.EnsureCapacity(bodies);
+                _changed.EnsureCapacity(bodies);
+                _affectedBodies.EnsureCapacity(bodies);
+                break;
+            case Collider col:
+                int colliders = _colliders.Count + ++_reservedColliders;
+                _colliders.EnsureCapacity(colliders);
+                _affectedColliders.EnsureCapacity(colliders);
+                // A dictionary grows to the size asked for, not by doubling: ask for twice as much.
+                if (_byShape.EnsureCapacity(0) < colliders) _byShape.EnsureCapacity(2 * colliders);
+                if (col.IsTrigger) _triggers.EnsureCapacity(_triggers.Count + _reservedColliders);
+                break;
+        }
+    }
+
     internal void OnNodesDestroyed(List<Node> nodes)
     {
         for (int i = 0; i < nodes.Count; i++)
