@@ -37,7 +37,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, int Item)> _nearFirst = [];
     private readonly SubjectSight _sight = new();
     private readonly List<FigurePart> _parts = [];
-    private readonly Dictionary<MeshRenderer, (Vector3 Position, double Time, double MovedAt)> _figureTrack = [];
+    private readonly Dictionary<MeshRenderer, (Vector3 Position, double Time, double MovedAt, int Life)> _figureTrack = [];
     private Scene? _trackedScene;
 
     public SceneRenderer(TextureCache textures)
@@ -362,19 +362,20 @@ public sealed class SceneRenderer : IDisposable
         string state = node.Parent?.GetComponent<Animator>()?.GetCurrentAnimatorStateInfo(0).Name ?? FigurePose.Idle;
         // A figure carried along by physics or steering runs even when its animator says idle.
         var pos = node.Position;
-        if (_figureTrack.TryGetValue(r, out var last))
+        // A figure of a recycled racer root (another life of its node) starts a track of its own.
+        if (_figureTrack.TryGetValue(r, out var last) && last.Life == node.Life)
         {
             double dt = time - last.Time;
             var step = pos - last.Position;
             step.Y = 0;
             double movedAt = last.MovedAt;
             if (dt > 1e-6 && step.Length() / dt > 0.6) movedAt = time;
-            _figureTrack[r] = (pos, time, movedAt);
+            _figureTrack[r] = (pos, time, movedAt, node.Life);
             if (state == FigurePose.Idle && time - movedAt < 0.15) state = FigurePose.Run;
         }
         else
         {
-            _figureTrack[r] = (pos, time, double.NegativeInfinity);
+            _figureTrack[r] = (pos, time, double.NegativeInfinity, node.Life);
         }
 
         var skin = r.MaterialAt(0).Color;

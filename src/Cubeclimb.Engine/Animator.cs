@@ -58,4 +58,17 @@ public sealed class Animator : Component
             break;
         }
     }
+
+    private (AnimatorGraph? Graph, AnimState? State, double Normalized, float Speed) _built;
+
+    // An animator built with parameters already set is not recycled (content never builds one).
+    internal override bool SupportsReuse => _ints.Count == 0;
+
+    internal override void CaptureBuilt() => _built = (_graph, _state, _normalized, Speed);
+
+    internal override void RestoreBuilt()
+    {
+        _ints.Clear();
+        (_graph, _state, _normalized, Speed) = _built;
+    }
 }

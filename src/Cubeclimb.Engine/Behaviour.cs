@@ -31,6 +31,34 @@ public abstract class Behaviour : Component
     internal bool Loaded { get; set; }
     internal bool Started { get; set; }
 
+    private bool _builtEnabled;
+
+    /// <summary>
+    /// True when the behaviour can serve in a recycled clone of a pooled template (see
+    /// <see cref="Template.Pooled"/>): every field it changes during its life is put back by
+    /// <see cref="ResetForReuse"/>. False by default, which keeps its clones out of the pool.
+    /// </summary>
+    protected internal virtual bool Reusable => false;
+
+    /// <summary>
+    /// Called when the behaviour's clone is handed out again, before its load call: put back every
+    /// field the behaviour's life changed to the value the template's builder left in it. The
+    /// engine has already reset what it owns (enabled flag, load and first-frame calls).
+    /// </summary>
+    protected internal virtual void ResetForReuse() { }
+
+    internal override bool SupportsReuse => Reusable;
+
+    internal override void CaptureBuilt() => _builtEnabled = Enabled;
+
+    internal override void RestoreBuilt()
+    {
+        Enabled = _builtEnabled;
+        Loaded = false;
+        Started = false;
+        ResetForReuse();
+    }
+
     /// <summary>True when the type overrides a contact callback (physics skips pairs nobody hears).</summary>
     internal bool HearsContacts { get; private set; }
 

@@ -11,4 +11,16 @@ public abstract class Component
 
     /// <summary>Called once, right after the component is attached to its node.</summary>
     internal virtual void OnAttached() { }
+
+    /// <summary>
+    /// True when the component can be put back in the state its template's builder left it in
+    /// (see <see cref="Template.Pooled"/>): a clone with any component that cannot is never reused.
+    /// </summary>
+    internal virtual bool SupportsReuse => false;
+
+    /// <summary>Records the values the builder gave the component (once, when its clone is first built).</summary>
+    internal virtual void CaptureBuilt() { }
+
+    /// <summary>Puts back every value recorded by <see cref="CaptureBuilt"/> and forgets what its life changed.</summary>
+    internal virtual void RestoreBuilt() { }
 }

@@ -115,6 +115,13 @@ public sealed class Game
     /// <summary>Seconds covered by the current frame.</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>
+    /// False: nothing is recycled, every clone of a pooled template is built anew (see
+    /// <see cref="Template.Pooled"/>) and physics makes every Jitter2 body and shape new, for tests
+    /// and measurements that compare the two; true by default.
+    /// </summary>
+    internal bool Recycles { get; set; } = true;
+
     /// <summary>Frames completed since the game began, counted on from <see cref="GameServices.FramesBefore"/>.</summary>
     public long FrameCount { get; private set; }
 

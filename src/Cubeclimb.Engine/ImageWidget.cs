@@ -12,4 +12,19 @@ public sealed class ImageWidget : Component
     public float WorldWidth { get; set; } = 0.6f;
     /// <summary>Height in world units of a world image (see <see cref="WorldWidth"/>).</summary>
     public float WorldHeight { get; set; } = 0.4f;
+
+    private (Texture? Picture, Rgba Tint, float Width, float Height) _built;
+
+    internal override bool SupportsReuse => true;
+
+    internal override void CaptureBuilt() => _built = (Picture, Tint, WorldWidth, WorldHeight);
+
+    internal override void RestoreBuilt()
+    {
+        (var picture, var tint, var width, var height) = _built;
+        Picture = picture;
+        Tint = tint;
+        WorldWidth = width;
+        WorldHeight = height;
+    }
 }

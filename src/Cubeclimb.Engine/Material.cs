@@ -8,7 +8,7 @@ namespace Cubeclimb.Engine;
 public sealed class Material(string name, Rgba color, Texture? mainTexture = null)
 {
     /// <summary>The material's name (what <see cref="ToString"/> shows); copies keep it.</summary>
-    public string Name { get; } = name;
+    public string Name { get; private set; } = name;
     /// <summary>The colour drawn (with a texture: its tint). Every renderer sharing the material shows a change.</summary>
     public Rgba Color { get; set; } = color;
     /// <summary>The texture repeated over box faces (see <see cref="TextureScale"/>); null draws the plain colour.</summary>
@@ -19,6 +19,15 @@ public sealed class Material(string name, Rgba color, Texture? mainTexture = nul
 
     /// <summary>A new material with the same name, colour, texture and scale, for one renderer to change alone.</summary>
     public Material Copy() => new(Name, Color, MainTexture) { TextureScale = TextureScale };
+
+    /// <summary>Makes this material a copy of <paramref name="other"/> (a recycled renderer reuses its copies).</summary>
+    internal void CopyFrom(Material other)
+    {
+        Name = other.Name;
+        Color = other.Color;
+        MainTexture = other.MainTexture;
+        TextureScale = other.TextureScale;
+    }
 
     /// <summary>The material's name.</summary>
     public override string ToString() => Name;

@@ -8,6 +8,12 @@ public sealed class MeshRenderer : Component
     private List<Material> _materials = [];
     private bool _ownCopies;
 
+    // A pooled clone's renderer keeps its built slots and, once it has made them, its own copies, so a
+    // reuse hands out the same values without new objects.
+    private List<Material>? _builtMaterials;
+    private List<Material>? _spareCopies;
+    private (MeshKind Mesh, Vector3 Size, Vector3 Center, bool Enabled) _built;
+
     /// <summary>The shape drawn (a box by default).</summary>
     public MeshKind Mesh { get; set; } = MeshKind.Box;
 
@@ -44,11 +50,47 @@ public sealed class MeshRenderer : Component
     {
         if (!_ownCopies)
         {
-            _materials = _materials.ConvertAll(m => m.Copy());
+            _materials = CopiesOf(_materials);
             _ownCopies = true;
             Version++;
         }
         return _materials[slot];
+    }
+
+    private List<Material> CopiesOf(List<Material> shared)
+    {
+        var copies = _spareCopies;
+        _spareCopies = null;
+        if (copies is null || copies.Count != shared.Count)
+        {
+            copies = new List<Material>(shared.Count);
+            for (int i = 0; i < shared.Count; i++) copies.Add(shared[i].Copy());
+            return copies;
+        }
+        for (int i = 0; i < shared.Count; i++) copies[i].CopyFrom(shared[i]);
+        return copies;
+    }
+
+    /// <summary>A spare clone's renderer has its own copies ready, so that its first recolouring makes none.</summary>
+    internal void PrepareCopies() => _spareCopies ??= CopiesOf(_materials);
+
+    // A renderer built with copies of its own is not recycled (content never builds one).
+    internal override bool SupportsReuse => !_ownCopies;
+
+    internal override void CaptureBuilt()
+    {
+        _builtMaterials = _materials;
+        _built = (Mesh, Size, Center, Enabled);
+    }
+
+    internal override void RestoreBuilt()
+    {
+        if (_ownCopies) _spareCopies = _materials;
+        _materials = _builtMaterials!;
+        _ownCopies = false;
+        (Mesh, Size, Center, Enabled) = _built;
+        // Drawing code that batched the old slots sees a change.
+        Version++;
     }
 
     /// <summary>Colour of slot 0, the renderer's "own material" colour.</summary>

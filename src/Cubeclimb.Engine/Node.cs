@@ -51,7 +51,7 @@ public sealed class Node
     public Scene Scene { get; }
 
     /// <summary>Creation order inside the scene: a stable key for deterministic ordering.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     /// <summary>The node's name, as <see cref="Find"/> looks it up; names need not be unique.</summary>
     public string Name { get; set; }
@@ -74,6 +74,19 @@ public sealed class Node
 
     /// <summary>True once the node has been destroyed; a destroyed node reads as none.</summary>
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>
+    /// How many times the node object has been handed out again as a new clone of a pooled template
+    /// (see <see cref="Template.Pooled"/>); a <see cref="NodeRef"/> compares it to tell the clone it
+    /// was taken from from a later one.
+    /// </summary>
+    public int Life { get; private set; }
+
+    /// <summary>The clone of a pooled template this node was built as part of, if any.</summary>
+    internal PooledClone? Clone;
+
+    /// <summary>When the node entered the list of its tag: the order of that list.</summary>
+    internal int TagOrder;
 
     /// <summary>True when the reference holds a node that has not been destroyed.</summary>
     public static bool Alive(Node? node) => node is not null && !node.IsDestroyed;
@@ -351,6 +364,13 @@ public sealed class Node
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDestroyedRecursive(destroyed);
     }
 
+    /// <summary>A node of a spare clone (see <see cref="Scene.Prewarm"/>) waits in its pool as a destroyed one.</summary>
+    internal void MarkSpare()
+    {
+        IsDestroyed = true;
+        PhysicsStructureQueued = false;
+    }
+
     internal void DetachFromParent()
     {
         ParentNode?._children.Remove(this);
@@ -376,6 +396,32 @@ public sealed class Node
             _localPosition = Vector3.Transform(position - p.Position, inv);
         }
         Invalidate();
+    }
+
+    /// <summary>
+    /// A destroyed node of a pooled clone becomes a node of a new clone: its own values go back to
+    /// what the builder left (its children and components are put back by the clone). It is not
+    /// counted or indexed yet; the scene does that next, in the order a fresh build would.
+    /// </summary>
+    internal void RestoreBuilt(Node parent, string name, string tag, bool active, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Id = Scene.NextNodeId();
+        Life++;
+        Name = name;
+        _tag = tag;
+        _activeSelf = active;
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        _worldDirty = true;
+        WorldVersion++;
+        IsDestroyed = false;
+        DestroyScheduled = false;
+        DestroyDue = 0;
+        PhysicsWatched = false;
+        PhysicsQueued = false;
+        PhysicsStructureQueued = false;
+        ParentNode = parent;
     }
 
     /// <summary>The node's name, marked "(destroyed)" once it is.</summary>

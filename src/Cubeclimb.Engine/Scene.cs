@@ -13,7 +13,7 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 public sealed class Scene
 {
-    private readonly Dictionary<Type, TypeIndex> _byType = [];
+    private readonly Dictionary<Type, List<Component>> _byType = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     private readonly List<Behaviour> _behaviours = [];
     // The same behaviours, in the same order: those not started yet (the first-frame pass walks only
@@ -23,9 +23,13 @@ public sealed class Scene
     private bool _startedSome;
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
-    private readonly List<TypeIndex> _staleTypes = [];
+    private readonly List<List<Component>> _staleTypes = [];
     private readonly List<List<Node>> _staleTags = [];
     private bool _staleBehaviours;
+    private readonly Dictionary<Template, Queue<PooledClone>> _pools = [];
+    private PooledClone? _building;
+    private bool _sparing;
+    private int _nextTagOrder;
     private int _nextNodeId;
     private int _alive;
 
@@ -77,7 +81,7 @@ public sealed class Scene
     /// <summary>Bumped by every re-parent, activation change, component added or destruction.</summary>
     internal int StructureVersion { get; private set; }
 
-    internal int NextNodeId() => _nextNodeId++;
+    internal int NextNodeId() => _sparing ? -1 : _nextNodeId++;
 
     /// <summary>
     /// <paramref name="node"/>'s subtree changed shape (activation, parent, scale): physics looks at
@@ -85,6 +89,12 @@ public sealed class Scene
     /// </summary>
     internal void StructureChanged(Node node)
     {
+        if (_sparing)
+        {
+            // A spare clone's build: only noted, for the clone to replay when it is handed out.
+            node.PhysicsStructureQueued = true;
+            return;
+        }
         StructureVersion++;
         Physics.OnStructureChanged(node);
     }
@@ -98,10 +108,14 @@ public sealed class Scene
     /// Clones <paramref name="template"/> at a world position and rotation; its behaviours get
     /// their load call before this returns.
     /// </summary>
+    /// <remarks>
+    /// A clone of a pooled template (see <see cref="Template.Pooled"/>) comes from the template's pool
+    /// when one is free there, otherwise from a new build that is recorded for later reuse.
+    /// </remarks>
     public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
     {
         int first = _behaviours.Count;
-        var node = template.Build(this);
+        var node = template.Pooled && Game.Recycles ? TakeOrBuild(template) : template.Build(this);
         node.SetPositionAndRotation(position, rotation);
         if (parent is not null) node.SetParent(parent, keepWorldPosition: true);
         LoadFrom(first);
@@ -120,11 +134,178 @@ public sealed class Scene
         }
     }
 
+    // ---- pooled templates ----------------------------------------------------------------------
+
+    private Node TakeOrBuild(Template template)
+    {
+        if (_pools.TryGetValue(template, out var pool) && pool.Count > 0 && pool.Peek().ReleasedAtStep < Physics.StepCount)
+        {
+            return Reuse(pool.Dequeue());
+        }
+        var outer = _building;
+        var clone = new PooledClone(template);
+        _building = clone;
+        Node node;
+        try
+        {
+            node = template.Build(this);
+        }
+        finally
+        {
+            _building = outer;
+        }
+        clone.Capture();
+        return node;
+    }
+
+    /// <summary>
+    /// Hands a pooled clone out again: its nodes and components back in their built state, then
+    /// counted, indexed and registered with physics in the orders its first build used, so it takes
+    /// exactly the places (and ids) a fresh build would take now.
+    /// </summary>
+    private Node Reuse(PooledClone clone)
+    {
+        clone.Destroyed = 0;
+        ClonesReused++;
+        clone.RestoreNodes(Root);
+        var nodes = clone.Nodes;
+        _alive += nodes.Count;
+        for (int i = 0; i < nodes.Count; i++) IndexTag(clone.TagOrderAt(i), clone.TagOrderAt(i).Tag);
+        var components = clone.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.RestoreBuilt();
+            Register(c);
+            Physics.OnComponentReused(c);
+        }
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (clone.PhysicsLooksAt(i)) Physics.OnStructureChanged(nodes[i]);
+        }
+        StructureVersion++;
+        return nodes[0];
+    }
+
+    /// <summary>A node of a pooled clone was destroyed; once all are, the clone goes back to its template's pool.</summary>
+    private void OnCloneNodeDestroyed(PooledClone clone)
+    {
+        if (++clone.Destroyed < clone.Nodes.Count || !clone.StillAsBuilt()) return;
+        // Physics lets go of a destroyed body's records in its next step: the clone waits for it.
+        clone.ReleasedAtStep = Physics.StepCount;
+        if (!_pools.TryGetValue(clone.Template, out var pool)) _pools[clone.Template] = pool = new Queue<PooledClone>();
+        pool.Enqueue(clone);
+    }
+
+    /// <summary>
+    /// Builds <paramref name="count"/> clones of a pooled template into its pool ahead of need, so
+    /// that a race does not build them while it runs. A spare clone is built but never registered:
+    /// it takes no node, collider or body number, is counted and indexed nowhere, and is handed out
+    /// exactly as a recycled clone is (it then takes its numbers and places, as a fresh build would
+    /// at that moment). Nothing when the template is not pooled or the game does not recycle.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (!template.Pooled || !Game.Recycles) return;
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new Queue<PooledClone>();
+        for (int i = 0; i < count; i++)
+        {
+            var clone = new PooledClone(template);
+            _building = clone;
+            _sparing = true;
+            try
+            {
+                template.Build(this);
+            }
+            finally
+            {
+                _building = null;
+                _sparing = false;
+            }
+            clone.Capture();
+            clone.Spare(Root);
+            pool.Enqueue(clone);
+            Physics.PrewarmBodies(clone.Carriers);
+            Physics.PrewarmShapes(clone.Components);
+            Reserve(clone);
+            foreach (var c in clone.Components) (c as MeshRenderer)?.PrepareCopies();
+        }
+    }
+
+    /// <summary>
+    /// Room in the scene's indexes and physics' lists for a spare clone, so that handing it out
+    /// grows no list: its nodes in their tags' lists, its components in their types' lists and the
+    /// behaviour list, its bodies and colliders in the world's.
+    /// </summary>
+    private void Reserve(PooledClone clone)
+    {
+        var nodes = clone.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var tag = nodes[i].Tag;
+            if (!_byTag.TryGetValue(tag, out var tagged)) _byTag[tag] = tagged = [];
+            tagged.EnsureCapacity(tagged.Count + _reserved.Tag(tag));
+        }
+        var components = clone.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            {
+                if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
+                list.EnsureCapacity(list.Count + _reserved.Type(t));
+            }
+            if (c is Behaviour spared)
+            {
+                int more = _reserved.Behaviours();
+                _behaviours.EnsureCapacity(_behaviours.Count + more);
+                _unstarted.EnsureCapacity(_unstarted.Count + more);
+                if (spared.HasFrameCall) _updating.EnsureCapacity(_updating.Count + _reserved.Updating());
+            }
+            Physics.Reserve(c);
+        }
+    }
+
+    /// <summary>Running counts of what the spare clones will register, by tag and by type.</summary>
+    private readonly Reservations _reserved = new();
+
+    private sealed class Reservations
+    {
+        private readonly Dictionary<string, int> _tags = new(StringComparer.Ordinal);
+        private readonly Dictionary<Type, int> _types = [];
+        private int _behaviours;
+        private int _updating;
+
+        public int Tag(string tag) => _tags[tag] = _tags.GetValueOrDefault(tag) + 1;
+
+        public int Type(Type t) => _types[t] = _types.GetValueOrDefault(t) + 1;
+
+        public int Behaviours() => ++_behaviours;
+
+        public int Updating() => ++_updating;
+    }
+
+    /// <summary>Clones handed out again from a pool since the scene loaded (tests and benchmarks).</summary>
+    internal int ClonesReused { get; private set; }
+
+    /// <summary>Free clones of <paramref name="template"/> in its pool (tests).</summary>
+    internal int PooledCount(Template template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
+
     internal void OnNodeCreated(Node node)
     {
         // The hidden root is the only node made without a parent (its IsSceneRoot flag is set
         // only after construction): it is neither counted nor found by tag.
         if (node.ParentNode is null || node.Scene != this) return;
+        if (_building is { } clone)
+        {
+            node.Clone = clone;
+            clone.Nodes.Add(node);
+        }
+        if (_sparing)
+        {
+            node.TagOrder = _nextTagOrder++;
+            return;
+        }
         _alive++;
         IndexTag(node, node.Tag);
         StructureVersion++;
@@ -132,10 +313,29 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        if (c.Node.Clone is { } clone)
+        {
+            // Built as part of the clone, or added to it later (then the clone is not reused).
+            if (clone == _building) clone.Components.Add(c);
+            else clone.Reusable = false;
+        }
+        if (_sparing)
+        {
+            PhysicsWorld.OnComponentSpared(c);
+            return;
+        }
+        Register(c);
+        Physics.OnComponentAdded(c);
+        StructureVersion++;
+    }
+
+    /// <summary>Lists a component in the type index (under its type and each base type) and a behaviour in the behaviour list.</summary>
+    private void Register(Component c)
+    {
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
-            index.Items.Add(c);
+            if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
+            list.Add(c);
         }
         if (c is Behaviour b)
         {
@@ -143,18 +343,22 @@ public sealed class Scene
             _unstarted.Add(b);
             if (b.HasFrameCall) _updating.Add(b);
         }
-        Physics.OnComponentAdded(c);
-        StructureVersion++;
     }
 
     private void IndexTag(Node node, string tag)
     {
+        node.TagOrder = _nextTagOrder++;
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = [];
         list.Add(node);
     }
 
     internal void OnTagChanging(Node node, string oldTag, string newTag)
     {
+        if (_sparing)
+        {
+            node.TagOrder = _nextTagOrder++;
+            return;
+        }
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(node);
         if (!node.IsDestroyed) IndexTag(node, newTag);
     }
@@ -175,13 +379,12 @@ public sealed class Scene
 
     /// <summary>Every live node with that tag (active or not), in creation order.</summary>
     public IReadOnlyList<Node> FindAllWithTag(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list : [];
+        _byTag.TryGetValue(tag, out var list) ? list : Array.Empty<Node>();
 
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var index)) return null;
-        var list = index.Items;
+        if (!_byType.TryGetValue(typeof(T), out var list)) return null;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -193,8 +396,7 @@ public sealed class Scene
     /// <summary>Every live component of type T, active or not, in creation order.</summary>
     public IEnumerable<T> FindObjectsOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var index)) yield break;
-        var list = index.Items;
+        if (!_byType.TryGetValue(typeof(T), out var list)) yield break;
         for (int i = 0; i < list.Count; i++)
         {
             if (!list[i].Node.IsDestroyed) yield return (T)list[i];
@@ -202,7 +404,7 @@ public sealed class Scene
     }
 
     /// <summary>Components of exactly type T (live and destroyed ones not yet swept), for hot loops.</summary>
-    internal List<Component>? ComponentsOfType(Type t) => _byType.TryGetValue(t, out var l) ? l.Items : null;
+    internal List<Component>? ComponentsOfType(Type t) => _byType.TryGetValue(t, out var l) ? l : null;
 
     // ---- destruction ----------------------------------------------------------------------------
 
@@ -244,22 +446,12 @@ public sealed class Scene
 
     /// <summary>
     /// Drops destroyed entries from the indexes, one pass per touched list, keeping the order of
-    /// what is left (it is the order of first-frame and frame calls and of lookups); a type's list
-    /// only once its destroyed entries are half of it. A destroyed node or component is skipped by
-    /// every reader until then.
+    /// what is left (it is the order of first-frame and frame calls and of lookups). A destroyed
+    /// node or component is skipped by every reader until then.
     /// </summary>
     private void Compact()
     {
-        for (int i = 0; i < _staleTypes.Count; i++)
-        {
-            // A type's list keeps its destroyed entries (every reader skips them) until they are half
-            // of it: a list of every component of a common type is not walked for each cube that goes.
-            var index = _staleTypes[i];
-            index.Queued = false;
-            if (index.Dead * 2 < index.Items.Count) continue;
-            index.Items.RemoveAll(static c => c.Node.IsDestroyed);
-            index.Dead = 0;
-        }
+        for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].RemoveAll(static c => c.Node.IsDestroyed);
         for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
         if (_staleBehaviours)
         {
@@ -290,14 +482,11 @@ public sealed class Scene
                 var c = components[k];
                 for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
                 {
-                    if (!_byType.TryGetValue(t, out var index)) continue;
-                    index.Dead++;
-                    if (index.Queued) continue;
-                    index.Queued = true;
-                    _staleTypes.Add(index);
+                    if (_byType.TryGetValue(t, out var list) && !_staleTypes.Contains(list)) _staleTypes.Add(list);
                 }
                 if (c is Behaviour) _staleBehaviours = true;
             }
+            if (n.Clone is { } clone) OnCloneNodeDestroyed(clone);
         }
         Physics.OnNodesDestroyed(_destroyedScratch);
         StructureVersion++;
@@ -362,13 +551,5 @@ public sealed class Scene
             var a = (Animator)list[i];
             if (!a.Node.IsDestroyed && a.Node.ActiveInHierarchy) a.Advance(dt);
         }
-    }
-
-    /// <summary>The components of one type (and its subtypes) in creation order, with the count of destroyed ones still listed.</summary>
-    private sealed class TypeIndex
-    {
-        public readonly List<Component> Items = [];
-        public int Dead;
-        public bool Queued;
     }
 }

@@ -19,6 +19,19 @@ public sealed class Template
         _build = build;
     }
 
+    /// <summary>
+    /// Clones of a pooled template are recycled: once every node of a clone has been destroyed, the
+    /// scene keeps the tree and hands it out again from <see cref="Scene.Instantiate"/> in place of a
+    /// new build, put back exactly as the builder left it (names, tags, active flags, local poses,
+    /// child order, every component's values) and registered anew in the order a fresh build would
+    /// register it, so nothing can tell the two apart. The clone's components must all support
+    /// reuse (the engine's own do; a behaviour says so with <see cref="Behaviour.Reusable"/>), and
+    /// game code must not keep plain references to a clone past its destruction: hold them in a
+    /// <see cref="NodeRef"/>. A clone whose tree was changed (a component added, a node moved out of
+    /// it) is simply not recycled.
+    /// </summary>
+    public bool Pooled { get; init; }
+
     /// <summary>The template's name (what <see cref="ToString"/> shows); the builder names the nodes it makes.</summary>
     public string Name { get; }
 

@@ -16,4 +16,19 @@ public sealed class TextLabel : Component
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>The label's outline (off by default).</summary>
     public Outline Outline { get; } = new();
+
+    private (string Text, Rgba Color, float FontSize, TextAlign Align, bool Outlined, Rgba OutlineColor, float OutlineDistance) _built;
+
+    internal override bool SupportsReuse => true;
+
+    internal override void CaptureBuilt() =>
+        _built = (Text, Color, FontSize, Align, Outline.Enabled, Outline.Color, Outline.Distance);
+
+    internal override void RestoreBuilt()
+    {
+        (Text, Color, FontSize, Align, var outlined, var outlineColor, var outlineDistance) = _built;
+        Outline.Enabled = outlined;
+        Outline.Color = outlineColor;
+        Outline.Distance = outlineDistance;
+    }
 }

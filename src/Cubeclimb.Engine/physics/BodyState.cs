@@ -9,7 +9,7 @@ internal sealed class BodyState(RigidBody component, int order)
     public RigidBody Component { get; } = component;
 
     /// <summary>Creation order in the scene: bodies are created and removed in this order.</summary>
-    public int Order { get; } = order;
+    public int Order { get; private set; } = order;
 
     /// <summary>Scratch mark of the structure pass.</summary>
     public int Stamp;
@@ -57,6 +57,37 @@ internal sealed class BodyState(RigidBody component, int order)
     public bool MoveActive;
     public Vector3 MoveSaved;
     public Vector3 MoveVelocity;
+
+    /// <summary>
+    /// The body's node is part of a recycled clone: the record starts again as a new body's would,
+    /// with a new place in the creation order. Physics let go of it in the step after its
+    /// destruction, so it is in none of the world's lists and carries no Jitter2 body.
+    /// </summary>
+    public void Reset(int order)
+    {
+        Order = order;
+        Stamp = 0;
+        TouchStep = 0;
+        J = null;
+        Shapes.Clear();
+        Root = null;
+        Dead = false;
+        PropsDirty = true;
+        MassDirty = true;
+        Queued = false;
+        SeenVersion = 0;
+        SyncedPosition = Vector3.Zero;
+        SyncedRotation = Quaternion.Identity;
+        PendingVelocity = Vector3.Zero;
+        PendingForce = Vector3.Zero;
+        HasMove = false;
+        MoveTarget = Vector3.Zero;
+        Requested = false;
+        WriteOrder = 0;
+        MoveActive = false;
+        MoveSaved = Vector3.Zero;
+        MoveVelocity = Vector3.Zero;
+    }
 
     /// <summary>
     /// True when one body sits above the other in the node tree (or they are one body). Read-only:

@@ -60,6 +60,14 @@ public abstract class Collider : Component
         }
     }
 
+    private (bool Enabled, bool Trigger, Vector3 Center) _built;
+
+    internal override bool SupportsReuse => true;
+
+    internal override void CaptureBuilt() => _built = (_enabled, _isTrigger, _center);
+
+    internal override void RestoreBuilt() => (_enabled, _isTrigger, _center) = _built;
+
     /// <summary>Tells physics the shape changed: it is looked at again before the next step. Subclasses call it from their shape setters.</summary>
     protected void Changed()
     {

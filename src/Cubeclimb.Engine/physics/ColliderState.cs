@@ -13,12 +13,18 @@ internal sealed class ColliderState(Collider collider, int id)
     public Collider Collider { get; } = collider;
 
     /// <summary>Creation order in the scene: the key of every deterministic ordering.</summary>
-    public int Id { get; } = id;
+    public int Id { get; private set; } = id;
 
     public Node Node => Collider.Node;
 
     /// <summary>The shape while the collider takes part; null while destroyed, inactive or disabled.</summary>
     public RigidBodyShape? Shape;
+
+    /// <summary>
+    /// The collider's last shape, out of the world since it was detached: the next shape it needs
+    /// is this one renewed when it is of the same kind (see PhysicsWorld.ShapeFor).
+    /// </summary>
+    public RigidBodyShape? Spare;
 
     /// <summary>The body carrying the shape, or null for a static collider.</summary>
     public BodyState? Body;
@@ -63,4 +69,34 @@ internal sealed class ColliderState(Collider collider, int id)
     public int FoundStamp;
 
     public bool Attached => Shape is not null;
+
+    /// <summary>
+    /// The collider's node is part of a recycled clone: the record starts again as a new collider's
+    /// would, with a new id. Physics let go of it in the step after its destruction (no shape, no
+    /// pairs, in none of the world's lists).
+    /// </summary>
+    public void Reset(int id)
+    {
+        Id = id;
+        Shape = null;
+        Body = null;
+        StaticBody = null;
+        Dead = false;
+        Suspect = false;
+        HearsContacts = false;
+        HearsTriggers = false;
+        SeenVersion = 0;
+        BuiltTrigger = false;
+        BuiltSize = Vector3.Zero;
+        BuiltCenter = Vector3.Zero;
+        BuiltOffset = Vector3.Zero;
+        BuiltTurn = Quaternion.Identity;
+        Contacts.Clear();
+        Triggers.Clear();
+        StructureStamp = 0;
+        FullQuery = true;
+        Candidates.Clear();
+        ListedStamp = 0;
+        FoundStamp = 0;
+    }
 }

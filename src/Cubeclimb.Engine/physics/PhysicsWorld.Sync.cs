@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -223,7 +224,7 @@ public sealed partial class PhysicsWorld
 
     private void CreateBody(BodyState b)
     {
-        var j = World.CreateRigidBody();
+        var j = NewBody();
         j.Tag = b;
         var node = b.Node;
         b.SyncedPosition = node.Position;
@@ -241,13 +242,37 @@ public sealed partial class PhysicsWorld
         Touch(b);
     }
 
+    /// <summary>
+    /// A new Jitter2 body: one taken out of the world earlier, renewed exactly as the world would
+    /// make a new one (see <see cref="BodyRenewal"/>), or a new one when there is none.
+    /// </summary>
+    private JBody NewBody() => _spareBodies.TryPop(out var spare) ? BodyRenewal.Renew(World, spare) : World.CreateRigidBody();
+
+    /// <summary>
+    /// Makes <paramref name="count"/> Jitter2 bodies and takes them out again at once, so that
+    /// <see cref="NewBody"/> has them to renew (the scene's spare clones need them). The world only
+    /// moves on its id counter and its free slots: what it does next is what it would have done.
+    /// </summary>
+    internal void PrewarmBodies(int count)
+    {
+        if (!BodyRenewal.Supported || !_scene.Game.Recycles) return;
+        for (int i = 0; i < count; i++) Retire(World.CreateRigidBody());
+    }
+
+    /// <summary>Takes a Jitter2 body out of the world; it is kept for <see cref="NewBody"/>.</summary>
+    private void Retire(JBody j)
+    {
+        World.Remove(j);
+        if (BodyRenewal.Supported && _scene.Game.Recycles) _spareBodies.Push(j);
+    }
+
     /// <summary>Takes a body out of the world (destroyed or deactivated); its shapes' pairs close silently.</summary>
     private void RemoveBody(BodyState b)
     {
         if (b.J is not { } j) return;
         for (int i = b.Shapes.Count - 1; i >= 0; i--) Detach(b.Shapes[i], silent: true);
         b.PendingVelocity = j.Velocity;
-        World.Remove(j);
+        Retire(j);
         b.J = null;
         b.Root = null;
     }
@@ -344,9 +369,7 @@ public sealed partial class PhysicsWorld
         c.BuiltTurn = turn;
         c.BuiltTrigger = trigger;
         var translation = offset + Vector3.Transform(center, turn);
-        RigidBodyShape shape = translation == Vector3.Zero && turn == Quaternion.Identity
-            ? new ColliderBox(c, size, trigger)
-            : new OffsetColliderBox(c, new BoxShape(size), translation, JMatrix.CreateFromQuaternion(turn), trigger);
+        var shape = ShapeFor(c, size, translation, turn, trigger);
         c.Shape = shape;
         c.Body = owner;
         c.SeenVersion = c.Node.WorldVersion;
@@ -359,7 +382,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = World.CreateRigidBody();
+            var sb = NewBody();
             sb.Tag = c;
             sb.Position = c.Node.Position;
             sb.Orientation = c.Node.Rotation;
@@ -389,12 +412,50 @@ public sealed partial class PhysicsWorld
         }
         else if (c.StaticBody is { } sb)
         {
-            World.Remove(sb);
+            Retire(sb);
         }
+        c.Spare = _scene.Game.Recycles ? shape : null;
         c.Shape = null;
         c.Body = null;
         c.StaticBody = null;
     }
+
+    /// <summary>
+    /// The collider's new shape: its spare one (out of the world, with no contacts left) made anew
+    /// when it is of the kind needed, else a new one. A renewed shape takes new Jitter2 ids at the
+    /// moment and in the order a new shape's constructors would take them (the inner box first), and
+    /// its setters leave what the constructors leave, so Jitter2 cannot tell it from a new one: its
+    /// pair keys, and so the order it solves contacts in, are a new shape's.
+    /// </summary>
+    private static RigidBodyShape ShapeFor(ColliderState c, Vector3 size, Vector3 translation, Quaternion turn, bool trigger)
+    {
+        var spare = c.Spare;
+        c.Spare = null;
+        if (translation == Vector3.Zero && turn == Quaternion.Identity)
+        {
+            if (spare is not ColliderBox box || box.IsTrigger != trigger) return new ColliderBox(c, size, trigger);
+            Renew(box);
+            box.Size = size;
+            return box;
+        }
+        var rotation = JMatrix.CreateFromQuaternion(turn);
+        if (spare is not OffsetColliderBox { OriginalShape: BoxShape inner } offset || offset.IsTrigger != trigger)
+        {
+            return new OffsetColliderBox(c, new BoxShape(size), translation, rotation, trigger);
+        }
+        Renew(inner);
+        inner.Size = size;
+        Renew(offset);
+        offset.Translation = translation;
+        offset.Transformation = rotation;
+        return offset;
+    }
+
+    /// <summary>A new id from Jitter2's counter for a renewed shape, as its constructor would have taken one.</summary>
+    private static void Renew(Shape shape) => ShapeIdOf(shape) = Jitter2.World.RequestId();
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private void MarkSuspect(ColliderState c)
     {

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cubeclimb.Engine;
 
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly Dictionary<ulong, ColliderState> _byShape = [];
+    private readonly Stack<JBody> _spareBodies = new();
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private World? _world;
@@ -159,6 +161,7 @@ public sealed partial class PhysicsWorld
         _structure.Clear();
         foreach (var b in _bodies) b.J = null;
         foreach (var c in _colliders) { c.Shape = null; c.StaticBody = null; c.Body = null; }
+        _spareBodies.Clear();
         _world?.Dispose();
         _world = null;
     }
@@ -185,6 +188,100 @@ public sealed partial class PhysicsWorld
             case Behaviour b:
                 // Whether a collider's contacts or triggers are heard depends on the behaviours.
                 OnStructureChanged(b.Node);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A component of a recycled clone is registered again: its body or collider record starts
+    /// afresh, exactly as <see cref="OnComponentAdded"/> would make a new one (the next creation
+    /// order or id, appended to the lists), so the world cannot tell it from a new build.
+    /// </summary>
+    internal void OnComponentReused(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody rb:
+                // A spare clone's body gets its record now (see OnComponentSpared).
+                var bs = rb.State ??= new BodyState(rb, 0);
+                bs.Reset(_nextBodyOrder++);
+                _bodies.Add(bs);
+                OnStructureChanged(rb.Node);
+                break;
+            case Collider col:
+                var cs = col.PhysicsData as ColliderState ?? new ColliderState(col, 0);
+                col.PhysicsData = cs;
+                cs.Reset(_nextColliderId++);
+                col.ColliderId = cs.Id;
+                _colliders.Add(cs);
+                OnStructureChanged(col.Node);
+                break;
+            case Behaviour b:
+                OnStructureChanged(b.Node);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A component of a spare clone (see <see cref="Scene.Prewarm"/>): its record is made but left
+    /// out of the world's lists, with no creation number (its reuse gives it one, see
+    /// <see cref="OnComponentReused"/>); the node is marked as one <see cref="OnComponentAdded"/>
+    /// would look at, so the clone's reuse asks the same.
+    /// </summary>
+    internal static void OnComponentSpared(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody rb:
+                rb.State = new BodyState(rb, -1);
+                break;
+            case Collider col:
+                col.PhysicsData = new ColliderState(col, -1);
+                break;
+        }
+        if (c is RigidBody or Collider or Behaviour) c.Node.PhysicsStructureQueued = true;
+    }
+
+    /// <summary>
+    /// A spare clone is built: each collider gets a spare shape of the kind its build will need, so
+    /// that its first use renews one instead of making one (made now, the shapes only move Jitter2's
+    /// id counter on, as the spare bodies do).
+    /// </summary>
+    internal void PrewarmShapes(List<Component> components)
+    {
+        if (!_scene.Game.Recycles) return;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { PhysicsData: ColliderState c } col) continue;
+            var owner = col.AttachedBody?.State;
+            Geometry(c, out var size, out var center);
+            Offset(c, owner, out var offset, out var turn);
+            c.Spare = ShapeFor(c, size, offset + Vector3.Transform(center, turn), turn, col.IsTrigger);
+        }
+    }
+
+    private int _reservedBodies, _reservedColliders;
+
+    /// <summary>Room in the world's lists for a spare clone's body or collider (see <see cref="Scene.Prewarm"/>).</summary>
+    internal void Reserve(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody:
+                int bodies = _bodies.Count + ++_reservedBodies;
+                _bodies.EnsureCapacity(bodies);
+                _touched.EnsureCapacity(bodies);
+                _writeBack.EnsureCapacity(bodies);
+                _changed.EnsureCapacity(bodies);
+                _affectedBodies.EnsureCapacity(bodies);
+                break;
+            case Collider col:
+                int colliders = _colliders.Count + ++_reservedColliders;
+                _colliders.EnsureCapacity(colliders);
+                _affectedColliders.EnsureCapacity(colliders);
+                // A dictionary grows to the size asked for, not by doubling: ask for twice as much.
+                if (_byShape.EnsureCapacity(0) < colliders) _byShape.EnsureCapacity(2 * colliders);
+                if (col.IsTrigger) _triggers.EnsureCapacity(_triggers.Count + _reservedColliders);
                 break;
         }
     }

@@ -108,6 +108,15 @@ public sealed class RigidBody : Component
         if (Node is not null) Scene.Physics.OnBodyChanged(this);
     }
 
+    private (bool Kinematic, RigidbodyConstraints Constraints, float Mass, bool Gravity, float Friction) _built;
+
+    internal override bool SupportsReuse => true;
+
+    internal override void CaptureBuilt() => _built = (_isKinematic, _constraints, _mass, _useGravity, _friction);
+
+    // Physics gives the body a fresh record when its clone is registered again (PhysicsWorld.OnComponentReused).
+    internal override void RestoreBuilt() => (_isKinematic, _constraints, _mass, _useGravity, _friction) = _built;
+
     internal override void OnAttached()
     {
         if (Node.Body is not null) throw new InvalidOperationException("a node has at most one rigid body");

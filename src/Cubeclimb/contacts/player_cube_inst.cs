@@ -39,6 +39,16 @@ public class player_cube_inst : Behaviour
     /// <summary>False once a solid contact has been handed to the crash rule (nothing in the game reads it).</summary>
     internal bool CrashArmed => do_crache;
 
+    /// <summary>Recycled racer roots carry it: no water fall under way and the crash flag armed, as when it is made.</summary>
+    protected override bool Reusable => true;
+
+    protected override void ResetForReuse()
+    {
+        do_crache = true;
+        tomber_leau = false;
+        tomber_leau_player = null;
+    }
+
     public override void Update()
     {
         if (!tomber_leau) return;

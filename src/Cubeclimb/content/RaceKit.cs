@@ -29,12 +29,19 @@ internal sealed class RaceKit
         Marker = new Material("marker", Rgba.White);
         Sea = new Material("sea", Palette.Sea);
 
-        PlainCube = new Template("cube_inst", BuildPlainCube);
-        Piece = new Template("inst_gamer", BuildPiece);
-        Pads = [new Template("doublage", s => BuildPad(s, Tags.Doublage, Doubling)), new Template("level", s => BuildPad(s, Tags.Level, LevelPad))];
-        Score = new Template("score", BuildScore);
+        // What a race spawns over and over (cubes, stack pieces, pads, crash popups) is recycled
+        // once destroyed, so a race does not keep building new node trees.
+        PlainCube = new Template("cube_inst", BuildPlainCube) { Pooled = true };
+        Piece = new Template("inst_gamer", BuildPiece) { Pooled = true };
+        Pads =
+        [
+            new Template("doublage", s => BuildPad(s, Tags.Doublage, Doubling)) { Pooled = true },
+            new Template("level", s => BuildPad(s, Tags.Level, LevelPad)) { Pooled = true },
+        ];
+        Score = new Template("score", BuildScore) { Pooled = true };
         Rival = new Template("bot_prefab", s => BuildRacer(s, "bot", Tags.Untagged, Neutral, hop: false));
-        PlayerOrigin = new Template("player_origin", s => BuildRacer(s, Layout.PlayerRootName, Tags.Player, PlayerColour, hop: true));
+        // A racer that breaks through a wall runs on a new root cloned from it (the old one is blown apart).
+        PlayerOrigin = new Template("player_origin", s => BuildRacer(s, Layout.PlayerRootName, Tags.Player, PlayerColour, hop: true)) { Pooled = true };
         WallCube = new Template("cube_barrieres_prefab", s => BuildWallCube(s, null));
         Stage = new Template("terre_prefab", BuildStage);
         FinishMarker = new Template("prefab_the_end", BuildFinishMarker);

@@ -73,7 +73,23 @@ public static class RaceScene
         BuildSurroundings(s, kit);
         s.CreateNode(PacingNodeName).AddComponent<ifps>();
         s.CreateNode("water switch").AddComponent<WaterSwitch>();
+        Prewarm(s, kit);
         return s;
+    }
+
+    /// <summary>
+    /// Spare clones of what a race spawns, built with the scene so that a race does not build them
+    /// while it runs: about as many as a race of a few minutes has at once (its stacks, the cubes
+    /// still lying about, a few pads and popups, the racer roots of wall breaks). A race that needs
+    /// more builds them then.
+    /// </summary>
+    private static void Prewarm(Scene s, RaceKit kit)
+    {
+        s.Prewarm(kit.Piece, 96);
+        s.Prewarm(kit.PlainCube, 32);
+        foreach (var pad in kit.Pads) s.Prewarm(pad, 4);
+        s.Prewarm(kit.Score, 4);
+        s.Prewarm(kit.PlayerOrigin, 6);
     }
 
     /// <summary>Camera position minus the followed point at the start: behind and above, looking down the track.</summary>

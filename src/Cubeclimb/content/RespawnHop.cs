@@ -12,6 +12,11 @@ public sealed class RespawnHop : Behaviour
     /// <summary>Forward speed given, in units per second.</summary>
     public float Speed = TrackGeometry.HopSpeed;
 
+    /// <summary>Recycled racer roots carry it: its speed goes back to the one it is made with (nothing changes it).</summary>
+    protected override bool Reusable => true;
+
+    protected override void ResetForReuse() => Speed = TrackGeometry.HopSpeed;
+
     public override void Start()
     {
         var body = Node.Body;

@@ -13,6 +13,9 @@ namespace Cubeclimb;
 /// </remarks>
 public class cube_inst : Behaviour
 {
+    /// <summary>It keeps nothing of its own, so recycled pieces can carry it.</summary>
+    protected override bool Reusable => true;
+
     public override void OnContactBegin(Contact contact)
     {
         if (!contact.Other.CompareTag(Tags.Grid)) return;

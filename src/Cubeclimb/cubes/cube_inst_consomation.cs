@@ -5,19 +5,19 @@ namespace Cubeclimb;
 /// <summary>The registry's record of one spawned item (a plain cube or a pad).</summary>
 public class cube_inst_consomation
 {
-    private Node? _tr_cube;
+    private NodeRef _tr_cube;
 
-    public cube_inst_consomation(Node tr_cube) => _tr_cube = tr_cube;
+    public cube_inst_consomation(Node tr_cube) => _tr_cube = new NodeRef(tr_cube);
 
-    /// <summary>The item's node; reads as none once the node is destroyed.</summary>
+    /// <summary>The item's node; reads as none once the node is destroyed (also once its node object serves a recycled item).</summary>
     public Node? tr_cube
     {
-        get => Node.OrNone(_tr_cube);
-        set => _tr_cube = value;
+        get => _tr_cube.Node;
+        set => _tr_cube = new NodeRef(value);
     }
 
-    /// <summary>True when the record holds exactly this (live or destroyed) node.</summary>
-    internal bool Holds(Node node) => ReferenceEquals(_tr_cube, node);
+    /// <summary>True when the record holds exactly this (live or destroyed) item.</summary>
+    internal bool Holds(Node node) => _tr_cube.Holds(node);
 
     /// <summary>
     /// Scatters a freshly dropped cube around <paramref name="m_Thrust"/>: its height is lowered by

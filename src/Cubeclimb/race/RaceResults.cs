@@ -43,7 +43,11 @@ public sealed class RaceResults : Behaviour
         if (ctl is null || !ctl.HasRacers || Stored) return;
         if (History is null)
         {
-            if (!ctl.game_start) return;
+            if (!ctl.game_start)
+            {
+                Prepare(ctl);
+                return;
+            }
             Begin(ctl);
         }
         else if (!Arrived)
@@ -65,11 +69,23 @@ public sealed class RaceResults : Behaviour
         if (ctl.WinPanelShown) Store(ctl);
     }
 
+    // Made before GO, while the countdown runs, so the race's first frame builds nothing.
+    private StageHistory? _history;
+    private Rgba[] _colours = [];
+
+    private void Prepare(main_player_controler ctl)
+    {
+        int racers = ctl.bots.Count + 1;
+        if (_history is null || _history.Racers != racers) _history = new StageHistory(racers);
+        if (_colours.Length != racers) _colours = new Rgba[racers];
+    }
+
     private void Begin(main_player_controler ctl)
     {
         int racers = ctl.bots.Count + 1;
-        History = new StageHistory(racers);
-        Colours = new Rgba[racers];
+        Prepare(ctl);
+        History = _history;
+        Colours = _colours;
         for (int r = 0; r < racers; r++)
         {
             var root = Racer(ctl, r).gamer;

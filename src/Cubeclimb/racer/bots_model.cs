@@ -6,13 +6,16 @@ namespace Cubeclimb;
 /// <summary>A computer-driven rival: a racer that follows a target instead of the stick.</summary>
 public class bots_model : player_model
 {
-    private Node? _target;
+    private NodeRef _target;
 
-    /// <summary>The node the rival heads for; a destroyed node reads as none.</summary>
+    /// <summary>
+    /// The node the rival heads for; a destroyed node reads as none, also once its node object
+    /// serves again as a recycled cube or pad.
+    /// </summary>
     public Node? target
     {
-        get => Node.OrNone(_target);
-        set => _target = value;
+        get => _target.Node;
+        set => _target = new NodeRef(value);
     }
 
     /// <summary>Longest time a rival keeps chasing the player, in seconds.</summary>

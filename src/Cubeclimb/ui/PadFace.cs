@@ -22,6 +22,11 @@ public sealed class PadFace : Behaviour
 
     private string? _seen;
 
+    /// <summary>Recycled pads carry it: what it has shown is forgotten, the rest is the builder's.</summary>
+    protected override bool Reusable => true;
+
+    protected override void ResetForReuse() => _seen = null;
+
     public override void Start() => Refresh();
 
     public override void Update() => Refresh();

@@ -67,7 +67,8 @@ public sealed class RaceInvariants
 
     private readonly Game _game;
     private readonly HashSet<Rule> _rules;
-    private readonly HashSet<Node> _playerRoots = [];
+    /// <summary>Every player root seen, by node and life (a recycled node is another root).</summary>
+    private readonly HashSet<(Node, int)> _playerRoots = [];
     private readonly HashSet<Node> _held = [];
     private readonly List<Gone> _gone = [];
     private string? _midFrame;
@@ -233,7 +234,7 @@ public sealed class RaceInvariants
     {
         foreach (var n in scene.FindAllWithTag(Tags.Player))
         {
-            if (n.GetComponent<player_cube_inst>() is not null) _playerRoots.Add(n);
+            if (n.GetComponent<player_cube_inst>() is not null) _playerRoots.Add((n, n.Life));
         }
         int walls = _playerRoots.Count - 1;
         if (ctl.gamer.Coins != CoinsPerWall * walls) Fail(Rule.Coins, $"the player has {ctl.gamer.Coins} coins after breaking {walls} walls");
@@ -263,6 +264,8 @@ public sealed class RaceInvariants
         for (int i = 0; i < _gone.Count; i++)
         {
             var g = _gone[i];
+            // A node object handed out again as a recycled clone is a new node, no longer the destroyed one.
+            if (g.Node.Life != g.Life) continue;
             if (g.Node.WorldVersion != g.Version) Fail(Rule.DestroyedLeftAlone, $"{g.Node.Name} was moved {now - g.At:0.00} s after it was destroyed");
             if (g.Node.ActiveSelf != g.Active) Fail(Rule.DestroyedLeftAlone, $"{g.Node.Name} was switched {(g.Active ? "off" : "on")} {now - g.At:0.00} s after it was destroyed");
             if (g.Node.GetComponent<TextLabel>()?.Text != g.Text) Fail(Rule.DestroyedLeftAlone, $"{g.Node.Name} was relabelled {now - g.At:0.00} s after it was destroyed");
@@ -297,7 +300,7 @@ public sealed class RaceInvariants
     }
 
     /// <summary>A destroyed node as it was when it went.</summary>
-    private readonly record struct Gone(Node Node, double At, int Version, bool Active, string? Text);
+    private readonly record struct Gone(Node Node, int Life, double At, int Version, bool Active, string? Text);
 
     private void Snapshot(Scene scene, Node top)
     {
@@ -308,7 +311,7 @@ public sealed class RaceInvariants
         while (stack.Count > 0)
         {
             var n = stack.Pop();
-            _gone.Add(new Gone(n, at, n.WorldVersion, n.ActiveSelf, n.GetComponent<TextLabel>()?.Text));
+            _gone.Add(new Gone(n, n.Life, at, n.WorldVersion, n.ActiveSelf, n.GetComponent<TextLabel>()?.Text));
             for (int i = 0; i < n.ChildCount; i++) stack.Push(n.GetChild(i));
         }
     }
