@@ -129,9 +129,25 @@ public sealed class DesktopHost : IDesktopHost
         var run = options.RecordPath is null ? null : RunRecorder.Attach(game, options.Seed, options.SceneIndex);
         game.LoadSceneNow(options.SceneIndex);
         game.Frame(options.Dt);
+        DrawPictures(game.Scene);
+        DrawPictures(game.Overlay);
         // The game's own start-up messages are out by now, so the device's complaints can be hushed.
         audio?.OpenInBackground();
         return new DesktopSession(game, trace, null, races, run);
+    }
+
+    /// <summary>
+    /// Draws the scene's pictures (they are drawn on their first use) here on the start-up worker,
+    /// while the window opens, instead of in the window's first frame.
+    /// </summary>
+    private static void DrawPictures(Scene? scene)
+    {
+        if (scene is null) return;
+        foreach (var image in scene.FindObjectsOfType<ImageWidget>()) _ = image.Picture?.Pixels;
+        foreach (var mesh in scene.FindObjectsOfType<MeshRenderer>())
+        {
+            foreach (var material in mesh.SharedMaterials) _ = material.MainTexture?.Pixels;
+        }
     }
 
     /// <summary>The game of a replay, its first scene loaded; its frames run in the window's loop as the viewer lets them.</summary>
@@ -141,6 +157,8 @@ public sealed class DesktopHost : IDesktopHost
         game.Log.Written += output.WriteLine;
         var trace = options.TracePath is null ? null : new TraceWriter(OutputFiles.OpenWrite(options.TracePath), game);
         game.LoadSceneNow(input.Scene);
+        DrawPictures(game.Scene);
+        DrawPictures(game.Overlay);
         audio?.OpenInBackground();
         return new DesktopSession(game, trace, input, null, null);
     }
