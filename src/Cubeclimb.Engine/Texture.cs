@@ -33,7 +33,7 @@ public sealed class Texture
     }
 
     private byte[]? _pixels;
-    private Func<byte[]>? _draw;
+    private readonly Func<byte[]>? _draw;
 
     /// <summary>The texture's name (what <see cref="ToString"/> shows).</summary>
     public string Name { get; }
