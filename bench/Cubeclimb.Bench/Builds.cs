@@ -5,8 +5,8 @@ namespace Cubeclimb.Bench;
 /// <summary>
 /// The two ways the program is run, for the start-up and whole-race figures: the plain build
 /// beside the benchmark (`dotnet cubeclimb.dll`), and a self-contained ReadyToRun publish (the
-/// way players run it), made here with the install profile for the game and the same settings for the
-/// bare raylib window it is measured against.
+/// way players run it), made here with the install profile for the game and as a self-contained
+/// ReadyToRun publish for the bare raylib window it is measured against.
 /// </summary>
 internal sealed class Builds
 {
@@ -36,8 +36,10 @@ internal sealed class Builds
         string? root = RepositoryRoot(here);
         if (root is null) return new Builds { PlainGame = plainGame, PlainBare = plainBare, PublishProblem = "the repository is not above the benchmark" };
         string outDir = Path.Combine(here, "published");
-        // The game through its install profile (packaging/publish.sh); the bare window with the
-        // same settings spelled out.
+        // The game through its install profile (packaging/publish.sh); the bare window
+        // self-contained and ReadyToRun like it, spelled out, but not composite: one image of the
+        // whole runtime makes the bare window start slower (it loads little of it), and the game
+        // is measured against the bare window at its fastest.
         string? problem = Publish(Path.Combine(root, "src", "Cubeclimb.Desktop", "Cubeclimb.Desktop.csproj"), Path.Combine(outDir, "game"),
                 ["-p:PublishProfile=linux-x64"])
             ?? Publish(Path.Combine(root, "bench", "Cubeclimb.BareWindow", "Cubeclimb.BareWindow.csproj"), Path.Combine(outDir, "bare"),

@@ -40,27 +40,39 @@ public sealed class DesktopHost : IDesktopHost
             return 2;
         }
         bool shooting = options.ScreenshotPath is not null;
-        // The font is found and its first atlases rasterised while the window opens.
-        var fontTask = Task.Run(() =>
-        {
-            var ttf = FontCache.FindSystemFont(error);
-            return (Ttf: ttf, Prepared: FontCache.Prepare(ttf));
-        });
-        var iconTask = Task.Run(() => IconFile.Picture(IconFile.WindowSize));
         var (width, height) = WindowSize(options, probe.ScreenWidth, probe.ScreenHeight);
         // The first frame runs before the window opens; it sees the screen the window will have.
         var input = new DesktopInput { PlannedScreen = (width, height) };
         using var audio = shooting ? null : new DesktopAudio(error);
-        var prepared = Task.Run(() => options.Replay is { } replay
-            ? PrepareReplay(options, replay, output, audio)
-            : Prepare(options, output, error, input, audio));
-        JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(GameFactory).Assembly, typeof(Game).Assembly);
-        MouseButtonHook.FindInBackground();
+        // Everything but the window is begun on a thread of its own, so the window starts opening
+        // at once instead of after the thread pool's own start and the workers' launches.
+        Task<(byte[]? Ttf, FontCache.Prepared? Prepared)>? fontTask = null;
+        Task<Texture>? iconTask = null;
+        Task<DesktopSession>? prepared = null;
+        var starter = new Thread(() =>
+        {
+            // The font is found and its first atlases rasterised while the window opens.
+            fontTask = Task.Run(() =>
+            {
+                var ttf = FontCache.FindSystemFont(error);
+                return (ttf, FontCache.Prepare(ttf));
+            });
+            iconTask = Task.Run(() => IconFile.Picture(IconFile.WindowSize));
+            prepared = Task.Run(() => options.Replay is { } replay
+                ? PrepareReplay(options, replay, output, audio)
+                : Prepare(options, output, error, input, audio));
+            JitWarmup.Start(typeof(DesktopHost).Assembly, typeof(GameFactory).Assembly, typeof(Game).Assembly);
+            MouseButtonHook.FindInBackground();
+        })
+        { Name = "start-up" };
+        starter.Start();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Cubeclimb");
         probe.Close();
+        // The thread only starts the workers: it is long done.
+        starter.Join();
         try
         {
             if (!Raylib.IsWindowReady())
@@ -68,17 +80,17 @@ public sealed class DesktopHost : IDesktopHost
                 error.WriteLine("cubeclimb: the window could not be opened");
                 return 2;
             }
-            SetWindowIcon(iconTask.GetAwaiter().GetResult());
+            SetWindowIcon(iconTask!.GetAwaiter().GetResult());
             using var textures = new TextureCache();
             using var renderer = new SceneRenderer(textures);
             renderer.WarmUp();
             // The worker's exception, if any, surfaces here as itself.
-            var session = prepared.GetAwaiter().GetResult();
+            var session = prepared!.GetAwaiter().GetResult();
             using (session.Trace)
             {
                 MouseButtonHook.Install();
                 input.Live = true;
-                var (ttf, preparedFonts) = fontTask.GetAwaiter().GetResult();
+                var (ttf, preparedFonts) = fontTask!.GetAwaiter().GetResult();
                 using var fonts = new FontCache(ttf, preparedFonts);
                 var widgets = new WidgetRenderer(fonts, textures);
                 if (session.Replay is { } replay) return new ReplayViewer(session.Game, replay, options.Replay!.Seconds(), audio).Loop(renderer, widgets, input);
@@ -117,9 +129,25 @@ public sealed class DesktopHost : IDesktopHost
         var run = options.RecordPath is null ? null : RunRecorder.Attach(game, options.Seed, options.SceneIndex);
         game.LoadSceneNow(options.SceneIndex);
         game.Frame(options.Dt);
+        DrawPictures(game.Scene);
+        DrawPictures(game.Overlay);
         // The game's own start-up messages are out by now, so the device's complaints can be hushed.
         audio?.OpenInBackground();
         return new DesktopSession(game, trace, null, races, run);
+    }
+
+    /// <summary>
+    /// Draws the scene's pictures (they are drawn on their first use) here on the start-up worker,
+    /// while the window opens, instead of in the window's first frame.
+    /// </summary>
+    private static void DrawPictures(Scene? scene)
+    {
+        if (scene is null) return;
+        foreach (var image in scene.FindObjectsOfType<ImageWidget>()) _ = image.Picture?.Pixels;
+        foreach (var mesh in scene.FindObjectsOfType<MeshRenderer>())
+        {
+            foreach (var material in mesh.SharedMaterials) _ = material.MainTexture?.Pixels;
+        }
     }
 
     /// <summary>The game of a replay, its first scene loaded; its frames run in the window's loop as the viewer lets them.</summary>
@@ -129,6 +157,8 @@ public sealed class DesktopHost : IDesktopHost
         game.Log.Written += output.WriteLine;
         var trace = options.TracePath is null ? null : new TraceWriter(OutputFiles.OpenWrite(options.TracePath), game);
         game.LoadSceneNow(input.Scene);
+        DrawPictures(game.Scene);
+        DrawPictures(game.Overlay);
         audio?.OpenInBackground();
         return new DesktopSession(game, trace, input, null, null);
     }

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Cubeclimb.Engine;
 
@@ -254,9 +252,9 @@ public sealed class Settings
         }
     }
 
-    // A repeated key and invalid UTF-8 surface as ArgumentException (DecoderFallbackException).
+    // Invalid UTF-8 surfaces as ArgumentException (DecoderFallbackException).
     private static bool IsUnreadable(Exception e) =>
-        e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException;
+        e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException;
 
     /// <summary>
     /// The values a settings file holds; throws (see <see cref="IsUnreadable"/>) when it is not a
@@ -270,16 +268,7 @@ public sealed class Settings
         if (length == 0) throw new InvalidDataException("empty, or not a regular file");
         if (length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
         var text = File.ReadAllText(path, StrictUtf8);
-        if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not a JSON object");
-        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (key, value) in obj)
-        {
-            if (value is JsonValue jv && jv.TryGetValue(out int i)) ints[key] = i;
-            else if (value is JsonValue sv && sv.TryGetValue(out string? s)) strings[key] = s;
-            else throw new JsonException($"unexpected value for \"{key}\"");
-        }
-        return (ints, strings);
+        return SettingsJson.Parse(text);
     }
 
     /// <summary>Removes the temporary files killed writes of this settings file left beside it (see <see cref="AtomicFile.RemoveLeftovers"/>).</summary>
@@ -425,15 +414,8 @@ public sealed class Settings
     }
 
     /// <summary>The file's bytes: one indented JSON object, keys in ordinal order, in UTF-8 without a byte order mark.</summary>
-    private static byte[] Json(Dictionary<string, int> ints, Dictionary<string, string> strings)
-    {
-        var obj = new JsonObject();
-        foreach (var key in ints.Keys.Concat(strings.Keys).Order(StringComparer.Ordinal))
-        {
-            obj[key] = ints.TryGetValue(key, out var i) ? JsonValue.Create(i) : JsonValue.Create(strings[key]);
-        }
-        return new UTF8Encoding(false).GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-    }
+    private static byte[] Json(Dictionary<string, int> ints, Dictionary<string, string> strings) =>
+        SettingsJson.Write(ints.Keys.Concat(strings.Keys).Order(StringComparer.Ordinal), ints, strings);
 
     /// <summary>
     /// An exclusive advisory lock on a side file (FileShare.None: flock on Linux and macOS, a

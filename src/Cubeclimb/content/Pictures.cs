@@ -2,7 +2,11 @@ using Cubeclimb.Engine;
 
 namespace Cubeclimb.Content;
 
-/// <summary>Pictures made in code: flags, ground tiles, the sound and pieces icons, the game's icon, rounded panels and a plain white pixel.</summary>
+/// <summary>
+/// Pictures made in code: flags, ground tiles, the sound and pieces icons, the game's icon, rounded
+/// panels and a plain white pixel. All but the icon and the pixel are drawn on their first use
+/// (see <see cref="Texture(string, int, int, Func{byte[]})"/>): a headless run draws none of them.
+/// </summary>
 internal static class Pictures
 {
     private const int FlagW = 48;
@@ -16,7 +20,10 @@ internal static class Pictures
     /// smoothed corners of <paramref name="radius"/>, tinted by image widgets into panels and
     /// buttons; drawn at the same proportions, its corners stay round.
     /// </summary>
-    public static Texture Rounded(string name, int width, int height, float radius)
+    public static Texture Rounded(string name, int width, int height, float radius) =>
+        new(name, width, height, () => RoundedPixels(width, height, radius));
+
+    private static byte[] RoundedPixels(int width, int height, float radius)
     {
         var px = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
@@ -30,7 +37,7 @@ internal static class Pictures
                 Put(px, (y * width + x) * 4, new Rgba(1f, 1f, 1f, Math.Clamp(0.5f - edge, 0f, 1f)));
             }
         }
-        return new Texture(name, width, height, px);
+        return px;
     }
 
     /// <summary>Flags in the manner of several countries: stripes, a disc, a cross, a diamond.</summary>
@@ -49,9 +56,13 @@ internal static class Pictures
     ];
 
     /// <summary>A ground tile of the colour set: one tile per world unit with a fine grout line.</summary>
-    public static Texture Ground(string name, Rgba a, Rgba b)
+    public static Texture Ground(string name, Rgba a, Rgba b) => new(name, GroundSize, GroundSize, () => GroundPixels(a, b));
+
+    private const int GroundSize = 64;
+
+    private static byte[] GroundPixels(Rgba a, Rgba b)
     {
-        const int size = 64, tile = 16;
+        const int size = GroundSize, tile = 16;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         {
@@ -63,7 +74,7 @@ internal static class Pictures
                 Put(px, (y * size + x) * 4, c);
             }
         }
-        return new Texture(name, size, size, px);
+        return px;
     }
 
     /// <summary>The sound button's icons: a speaker with waves (on) and a speaker with a cross (off).</summary>
@@ -73,9 +84,13 @@ internal static class Pictures
     /// The pieces icon: three cubes stacked, the top one offset, white faces with the ink edges of
     /// the HUD (44 × 50 pixels, drawn at that proportion).
     /// </summary>
-    public static Texture Stack()
+    public static Texture Stack() => new("stack", StackW, StackH, StackPixels);
+
+    private const int StackW = 44, StackH = 50;
+
+    private static byte[] StackPixels()
     {
-        const int w = 44, h = 50, side = 15;
+        const int w = StackW, h = StackH, side = 15;
         var px = new byte[w * h * 4];
         // Top left corners of the three cubes, bottom first.
         (int X, int Y)[] cubes = [(6, 33), (23, 33), (14, 16)];
@@ -94,7 +109,7 @@ internal static class Pictures
                 Put(px, (y * w + x) * 4, c);
             }
         }
-        return new Texture("stack", w, h, px);
+        return px;
     }
 
     /// <summary>
@@ -159,9 +174,14 @@ internal static class Pictures
     private static Rgba Mix(Rgba a, Rgba b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>The settings button's icon: a cog on the sound icons' white disc, in their ink.</summary>
-    public static Texture Gear()
+    public static Texture Gear() => new("gear", IconSize, IconSize, GearPixels);
+
+    /// <summary>Side of the settings and sound icons, in pixels.</summary>
+    private const int IconSize = 64;
+
+    private static byte[] GearPixels()
     {
-        const int size = 64, teeth = 8;
+        const int size = IconSize, teeth = 8;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         {
@@ -177,12 +197,14 @@ internal static class Pictures
                 Put(px, (y * size + x) * 4, c);
             }
         }
-        return new Texture("gear", size, size, px);
+        return px;
     }
 
-    private static Texture Speaker(string name, bool on)
+    private static Texture Speaker(string name, bool on) => new(name, IconSize, IconSize, () => SpeakerPixels(on));
+
+    private static byte[] SpeakerPixels(bool on)
     {
-        const int size = 64;
+        const int size = IconSize;
         var px = new byte[size * size * 4];
         var ink = Palette.Ink;
         for (int y = 0; y < size; y++)
@@ -211,7 +233,7 @@ internal static class Pictures
                 Put(px, (y * size + x) * 4, c);
             }
         }
-        return new Texture(name, size, size, px);
+        return px;
     }
 
     private static readonly Rgba Blue = new(0.05f, 0.25f, 0.65f);
@@ -225,15 +247,15 @@ internal static class Pictures
 
     private static float Sq(float v) => v * v;
 
-    private static Texture Flag(string name, Func<int, int, Rgba> colour)
+    private static Texture Flag(string name, Func<int, int, Rgba> colour) => new("flag-" + name, FlagW, FlagH, () =>
     {
         var px = new byte[FlagW * FlagH * 4];
         for (int y = 0; y < FlagH; y++)
         {
             for (int x = 0; x < FlagW; x++) Put(px, (y * FlagW + x) * 4, colour(x, y));
         }
-        return new Texture("flag-" + name, FlagW, FlagH, px);
-    }
+        return px;
+    });
 
     private static void Put(byte[] px, int i, Rgba c)
     {

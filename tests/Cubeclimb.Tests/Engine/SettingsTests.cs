@@ -40,6 +40,16 @@ public class SettingsTests : IDisposable
     [InlineData("{\"son\": {\"x\": 1}}")]
     [InlineData("{\"son\": 1, \"son\": 2}")]
     [InlineData("\u0000\u00ff garbage")]
+    [InlineData("{\"son\": 1,}")]
+    [InlineData("{\"son\": 1} {}")]
+    [InlineData("{\"son\": 1 /* on */}")]
+    [InlineData("{\"son\": 1e2}")]
+    [InlineData("{\"son\": 01}")]
+    [InlineData("{\"son\": 2147483648}")]
+    [InlineData("{\"son\": true}")]
+    [InlineData("{'son': 1}")]
+    [InlineData("{\"name\": \"\\ud83d\"}")]
+    [InlineData("{\"name\": \"a\tb\"}")]
     public void Corrupt_file_is_kept_aside_reported_once_and_the_game_starts_with_defaults(string content)
     {
         var path = _dir.File("settings.json");
@@ -59,6 +69,18 @@ public class SettingsTests : IDisposable
         s.SetInt("son", 1);
         Assert.Equal(1, Open(path).GetInt("son"));
         Assert.Equal(content, File.ReadAllText(path + ".corrupt.2"));
+    }
+
+    [Fact]
+    public void A_file_written_by_hand_in_any_strict_JSON_form_reads()
+    {
+        var path = _dir.File("settings.json");
+        File.WriteAllText(path, "\r\n{ \"name\" :\t\"\\u0041\\/\\ud83d\\ude00\\\"\" ,\n\"son\":-0, \"color\": 2147483647 }\n");
+
+        var s = Open(path);
+
+        Assert.Equal(("A/\U0001F600\"", 0, int.MaxValue), (s.GetString("name"), s.GetInt("son"), s.GetInt("color")));
+        Assert.Empty(_reports);
     }
 
     [Fact]
