@@ -167,7 +167,9 @@ public static class DrawBench
         string dir = Path.Combine(Path.GetTempPath(), $"cubeclimb-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
         string[] mineArgs = game.With("--scene", "race", "--frames", "1", "--window", "540x960",
-            "--seed", "7", "--analytics", "off", "--settings", Path.Combine(dir, "settings.json"));
+            "--seed", "7", "--analytics", "off", "--settings", Path.Combine(dir, "settings.json"),
+            // The race's replay is written as a player's would be, into the bench's own folder.
+            "--replays", Path.Combine(dir, "replays"));
         string[] bareArgs = bare.With();
         var mine = new List<double>();
         var bares = new List<double>();
