@@ -8,7 +8,7 @@ namespace Cubeclimb.Bench;
 
 /// <summary>
 /// Cost of one race frame, headless, in the full race scene steered by the autopilot: during the
-/// countdown and while racing. Prints median and p99 frame time and managed bytes allocated per
+/// countdown and while racing (from GO until the win panel shows). Prints median and p99 frame time and managed bytes allocated per
 /// frame on the game thread, then the bytes per call of the per-frame racer and camera steps
 /// measured in isolation (the goal for those is none).
 /// </summary>
@@ -93,6 +93,8 @@ public static class RaceBench
         var ctl = game.Scene.FindObjectOfType<main_player_controler>()!;
         for (int f = 0; f < frames; f++)
         {
+            // The race is measured from GO to the win panel; what follows the panel is not racing.
+            if (ctl.WinPanelShown) break;
             bool started = ctl.game_start;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
