@@ -13,7 +13,7 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 public sealed class Scene
 {
-    private readonly Dictionary<Type, List<Component>> _byType = [];
+    private readonly Dictionary<Type, TypeIndex> _byType = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     private readonly List<Behaviour> _behaviours = [];
     // The same behaviours, in the same order: those not started yet (the first-frame pass walks only
@@ -23,7 +23,7 @@ public sealed class Scene
     private bool _startedSome;
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
-    private readonly List<List<Component>> _staleTypes = [];
+    private readonly List<TypeIndex> _staleTypes = [];
     private readonly List<List<Node>> _staleTags = [];
     private bool _staleBehaviours;
     private readonly Dictionary<Template, Queue<PooledClone>> _pools = [];
@@ -252,8 +252,8 @@ public sealed class Scene
             var c = components[i];
             for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             {
-                if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
-                list.EnsureCapacity(list.Count + _reserved.Type(t));
+                if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
+                index.Reserve(_reserved.Type(t));
             }
             if (c is Behaviour spared)
             {
@@ -334,8 +334,8 @@ public sealed class Scene
     {
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = [];
-            list.Add(c);
+            if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
+            index.Add(c);
         }
         if (c is Behaviour b)
         {
@@ -384,11 +384,10 @@ public sealed class Scene
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var list)) return null;
-        for (int i = 0; i < list.Count; i++)
+        if (!_byType.TryGetValue(typeof(T), out var index)) return null;
+        for (int i = 0; i < index.Count; i++)
         {
-            var c = list[i];
-            if (!c.Node.IsDestroyed && c.Node.ActiveInHierarchy) return (T)c;
+            if (index.Live(i) && index[i].Node.ActiveInHierarchy) return (T)index[i];
         }
         return null;
     }
@@ -396,15 +395,15 @@ public sealed class Scene
     /// <summary>Every live component of type T, active or not, in creation order.</summary>
     public IEnumerable<T> FindObjectsOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var list)) yield break;
-        for (int i = 0; i < list.Count; i++)
+        if (!_byType.TryGetValue(typeof(T), out var index)) yield break;
+        for (int i = 0; i < index.Count; i++)
         {
-            if (!list[i].Node.IsDestroyed) yield return (T)list[i];
+            if (index.Live(i)) yield return (T)index[i];
         }
     }
 
-    /// <summary>Components of exactly type T (live and destroyed ones not yet swept), for hot loops.</summary>
-    internal List<Component>? ComponentsOfType(Type t) => _byType.TryGetValue(t, out var l) ? l : null;
+    /// <summary>Components of type <paramref name="t"/> (and its subtypes) in creation order, for hot loops: entries that are not <see cref="TypeIndex.Live"/> are to be skipped.</summary>
+    internal TypeIndex? ComponentsOfType(Type t) => _byType.TryGetValue(t, out var l) ? l : null;
 
     // ---- destruction ----------------------------------------------------------------------------
 
@@ -446,12 +445,13 @@ public sealed class Scene
 
     /// <summary>
     /// Drops destroyed entries from the indexes, one pass per touched list, keeping the order of
-    /// what is left (it is the order of first-frame and frame calls and of lookups). A destroyed
-    /// node or component is skipped by every reader until then.
+    /// what is left (it is the order of first-frame and frame calls and of lookups); a type's list
+    /// only once they are half of it (see <see cref="TypeIndex"/>). A destroyed node or component
+    /// is skipped by every reader until then.
     /// </summary>
     private void Compact()
     {
-        for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].RemoveAll(static c => c.Node.IsDestroyed);
+        for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].Compact();
         for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
         if (_staleBehaviours)
         {
@@ -482,7 +482,7 @@ public sealed class Scene
                 var c = components[k];
                 for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
                 {
-                    if (_byType.TryGetValue(t, out var list) && !_staleTypes.Contains(list)) _staleTypes.Add(list);
+                    if (_byType.TryGetValue(t, out var index) && index.Died()) _staleTypes.Add(index);
                 }
                 if (c is Behaviour) _staleBehaviours = true;
             }
@@ -544,12 +544,13 @@ public sealed class Scene
     /// <summary>Advances every active animator.</summary>
     internal void AdvanceAnimators(float dt)
     {
-        var list = ComponentsOfType(typeof(Animator));
-        if (list is null) return;
-        for (int i = 0; i < list.Count; i++)
+        var index = ComponentsOfType(typeof(Animator));
+        if (index is null) return;
+        for (int i = 0; i < index.Count; i++)
         {
-            var a = (Animator)list[i];
-            if (!a.Node.IsDestroyed && a.Node.ActiveInHierarchy) a.Advance(dt);
+            if (!index.Live(i)) continue;
+            var a = (Animator)index[i];
+            if (a.Node.ActiveInHierarchy) a.Advance(dt);
         }
     }
 }

@@ -201,8 +201,9 @@ public sealed class ScreenPointer
         int first = into.Count;
         for (int i = 0; i < all.Count; i++)
         {
+            if (!all.Live(i)) continue;
             var c = (Canvas)all[i];
-            if (c.Node.IsDestroyed || !c.Node.ActiveInHierarchy) continue;
+            if (!c.Node.ActiveInHierarchy) continue;
             // Insertion keeps it stable, with no sorting allocation on the frame path.
             int at = into.Count;
             while (at > first && into[at - 1].SortOrder > c.SortOrder) at--;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb.Tests.Engine;
@@ -151,6 +152,34 @@ public class DestructionTests
         if (how != "retagged") Assert.Same(secondProbe, game.Scene.FindObjectOfType<Probe>());
         second.SetActive(false);
         Assert.Null(game.Scene.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void A_type_lookup_lists_each_live_component_once_in_creation_order_while_clones_are_destroyed_and_recycled()
+    {
+        // Destroyed entries stay in a type's list until they are half of it, and a recycled clone
+        // comes back as the same component objects: neither may show through a lookup.
+        var template = new Template("box", s =>
+        {
+            var n = s.CreateNode("box");
+            n.AddComponent<MeshRenderer>();
+            return n;
+        }) { Pooled = true };
+        Scene scene = null!;
+        var game = TinyGame.Start(s => scene = s);
+        var live = new List<Node>();
+        for (int i = 0; i < 6; i++) live.Add(scene.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        for (int round = 0; round < 12; round++)
+        {
+            scene.Destroy(live[round % 2 == 0 ? 0 : live.Count - 1]);
+            live.RemoveAll(n => n.DestroyScheduled);
+            game.Frame(TinyGame.Dt);
+            game.Frame(TinyGame.Dt); // a physics step has passed: the clone can be handed out again
+            live.Add(scene.Instantiate(template, new Vector3(round, 0f, 0f), Quaternion.Identity));
+            Assert.Equal(live.Select(n => n.GetComponent<MeshRenderer>()), scene.FindObjectsOfType<MeshRenderer>());
+            Assert.Same(live[0].GetComponent<MeshRenderer>(), scene.FindObjectOfType<MeshRenderer>());
+        }
+        Assert.True(scene.ClonesReused > 0);
     }
 
     [Fact]

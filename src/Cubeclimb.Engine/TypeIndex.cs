@@ -1,0 +1,69 @@
+namespace Cubeclimb.Engine;
+
+/// <summary>
+/// The components of one type (and its subtypes) in a scene, in creation order, each with the life
+/// of its node when it was listed. An entry whose node has been destroyed, or handed out again as
+/// a new clone of a pooled template (the node's life has moved on: the component is listed again,
+/// at the end), is dead: readers skip it. Dead entries are dropped only once they are half of the
+/// list, in one pass that keeps the order, so the list of a common type (every component, every
+/// collider) is not walked each frame something is destroyed.
+/// </summary>
+internal sealed class TypeIndex
+{
+    private readonly List<Component> _items = [];
+    private readonly List<int> _lives = [];
+    private int _dead;
+    private bool _queued;
+
+    public int Count => _items.Count;
+
+    public Component this[int i] => _items[i];
+
+    /// <summary>Entry <paramref name="i"/> is the component on its node's present life, not destroyed.</summary>
+    public bool Live(int i)
+    {
+        var node = _items[i].Node;
+        return !node.IsDestroyed && node.Life == _lives[i];
+    }
+
+    public void Add(Component c)
+    {
+        _items.Add(c);
+        _lives.Add(c.Node.Life);
+    }
+
+    /// <summary>Room for <paramref name="more"/> entries beyond those listed.</summary>
+    public void Reserve(int more)
+    {
+        _items.EnsureCapacity(_items.Count + more);
+        _lives.EnsureCapacity(_lives.Count + more);
+    }
+
+    /// <summary>Counts one listed component destroyed; true the first time since the last compaction (queue the list then).</summary>
+    public bool Died()
+    {
+        _dead++;
+        if (_queued) return false;
+        _queued = true;
+        return true;
+    }
+
+    /// <summary>End of frame: drops the dead entries, keeping the order, once they are half of the list.</summary>
+    public void Compact()
+    {
+        // Taken off the queue either way: the next destruction queues it again.
+        _queued = false;
+        if (_dead * 2 < _items.Count) return;
+        int kept = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (!Live(i)) continue;
+            _items[kept] = _items[i];
+            _lives[kept] = _lives[i];
+            kept++;
+        }
+        _items.RemoveRange(kept, _items.Count - kept);
+        _lives.RemoveRange(kept, _lives.Count - kept);
+        _dead = 0;
+    }
+}
