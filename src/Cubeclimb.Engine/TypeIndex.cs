@@ -32,11 +32,14 @@ internal sealed class TypeIndex
         _lives.Add(c.Node.Life);
     }
 
-    /// <summary>Room for <paramref name="more"/> entries beyond those listed.</summary>
+    /// <summary>
+    /// Room for <paramref name="more"/> entries beyond those listed, twice over: dead entries can be
+    /// as many as the live ones before the list is compacted.
+    /// </summary>
     public void Reserve(int more)
     {
-        _items.EnsureCapacity(_items.Count + more);
-        _lives.EnsureCapacity(_lives.Count + more);
+        _items.EnsureCapacity(_items.Count + 2 * more);
+        _lives.EnsureCapacity(_lives.Count + 2 * more);
     }
 
     /// <summary>Counts one listed component destroyed; true the first time since the last compaction (queue the list then).</summary>
