@@ -96,8 +96,8 @@ public partial class main_player_controler
         for (int r = 0; r < n; r++)
         {
             var x = list[r];
-            string rank = Number(r + 1);
             string name = Paths.NameLabel(x.gamer).Text;
+            string text = RowText(r, name);
             var name1 = Paths.RowName(temp, r);
             var name2 = Paths.RowName(temp3, r);
             if (x == gamer)
@@ -106,13 +106,13 @@ public partial class main_player_controler
                 string placeText = Place(r + 1);
                 if (place.Text != placeText) place.Text = placeText;
                 if (place2.Text != placeText) place2.Text = placeText;
-                SetRow(name1, 41f, true, rank, name);
-                SetRow(name2, 41f, true, rank, name);
+                SetRow(name1, 41f, true, text);
+                SetRow(name2, 41f, true, text);
             }
             else
             {
-                SetRow(name1, 34f, false, rank, name);
-                SetRow(name2, 41f, true, rank, name);
+                SetRow(name1, 34f, false, text);
+                SetRow(name2, 41f, true, text);
             }
             // Both tables show every racer's knock-outs; the player's row in table 2 too, so the
             // win panel never shows a count left over from another racer.
@@ -135,18 +135,26 @@ public partial class main_player_controler
     private readonly List<player_model> _ranking = [];
 
 
-    /// <summary>Writes a row's look and its text "rank - name"; the text is only rebuilt when it changes.</summary>
-    private static void SetRow(TextLabel label, float fontSize, bool outline, string rank, string name)
+    /// <summary>Writes a row's look and its text.</summary>
+    private static void SetRow(TextLabel label, float fontSize, bool outline, string text)
     {
         label.FontSize = fontSize;
         label.Outline.Enabled = outline;
-        var t = label.Text;
-        bool same = t.Length == rank.Length + 3 + name.Length
-            && t.StartsWith(rank, StringComparison.Ordinal)
-            && string.CompareOrdinal(t, rank.Length, " - ", 0, 3) == 0
-            && t.EndsWith(name, StringComparison.Ordinal);
-        if (!same) label.Text = rank + " - " + name;
+        if (!string.Equals(label.Text, text, StringComparison.Ordinal)) label.Text = text;
     }
+
+    /// <summary>
+    /// The text "rank - name" of row <paramref name="row"/>, made once per name and rank in a race:
+    /// the standings change often, and each change would build the rows' texts again.
+    /// </summary>
+    private string RowText(int row, string name)
+    {
+        if (!_rowTexts.TryGetValue(name, out var texts)) _rowTexts[name] = texts = new string?[8];
+        if (row >= texts.Length) return Number(row + 1) + " - " + name;
+        return texts[row] ??= Number(row + 1) + " - " + name;
+    }
+
+    private readonly Dictionary<string, string?[]> _rowTexts = new(StringComparer.Ordinal);
 
     private static readonly string[] Places = [.. Enumerable.Range(0, 10).Select(i => DecimalText.Of(i) + "e")];
 
