@@ -142,10 +142,18 @@ public sealed class Scene
         {
             return Reuse(pool.Dequeue());
         }
+        BuildRecorded(template, spare: false, out var node);
+        return node;
+    }
+
+    /// <summary>Builds a clone of <paramref name="template"/> recorded for later reuse (a spare one is not registered).</summary>
+    private PooledClone BuildRecorded(Template template, bool spare, out Node node)
+    {
         var outer = _building;
+        bool outerSparing = _sparing;
         var clone = new PooledClone(template);
         _building = clone;
-        Node node;
+        _sparing = spare || outerSparing;
         try
         {
             node = template.Build(this);
@@ -153,9 +161,10 @@ public sealed class Scene
         finally
         {
             _building = outer;
+            _sparing = outerSparing;
         }
         clone.Capture();
-        return node;
+        return clone;
     }
 
     /// <summary>
@@ -210,19 +219,7 @@ public sealed class Scene
         if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new Queue<PooledClone>();
         for (int i = 0; i < count; i++)
         {
-            var clone = new PooledClone(template);
-            _building = clone;
-            _sparing = true;
-            try
-            {
-                template.Build(this);
-            }
-            finally
-            {
-                _building = null;
-                _sparing = false;
-            }
-            clone.Capture();
+            var clone = BuildRecorded(template, spare: true, out _);
             clone.Spare(Root);
             pool.Enqueue(clone);
             Physics.PrewarmBodies(clone.Carriers);

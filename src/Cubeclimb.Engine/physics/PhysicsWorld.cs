@@ -168,55 +168,36 @@ public sealed partial class PhysicsWorld
 
     // ---- hooks from the scene and the components ---------------------------------------------
 
-    internal void OnComponentAdded(Component c)
+    internal void OnComponentAdded(Component c) => Register(c, reused: false);
+
+    /// <summary>
+    /// A component of a recycled clone is registered again: its body or collider record starts
+    /// afresh, exactly as a new one would (the next creation order or id, appended to the lists),
+    /// so the world cannot tell it from a new build.
+    /// </summary>
+    internal void OnComponentReused(Component c) => Register(c, reused: true);
+
+    private void Register(Component c, bool reused)
     {
         switch (c)
         {
             case RigidBody rb:
-                var bs = new BodyState(rb, _nextBodyOrder++);
-                rb.State = bs;
-                _bodies.Add(bs);
+                // A spare clone's body may have no record yet (see OnComponentSpared).
+                if (reused && rb.State is { } kept) kept.Reset(_nextBodyOrder++);
+                else rb.State = new BodyState(rb, _nextBodyOrder++);
+                _bodies.Add(rb.State);
                 OnStructureChanged(rb.Node);
                 break;
             case Collider col:
-                var cs = new ColliderState(col, _nextColliderId++);
-                col.PhysicsData = cs;
+                if (reused && col.PhysicsData is ColliderState old) old.Reset(_nextColliderId++);
+                else col.PhysicsData = new ColliderState(col, _nextColliderId++);
+                var cs = (ColliderState)col.PhysicsData;
                 col.ColliderId = cs.Id;
                 _colliders.Add(cs);
                 OnStructureChanged(col.Node);
                 break;
             case Behaviour b:
                 // Whether a collider's contacts or triggers are heard depends on the behaviours.
-                OnStructureChanged(b.Node);
-                break;
-        }
-    }
-
-    /// <summary>
-    /// A component of a recycled clone is registered again: its body or collider record starts
-    /// afresh, exactly as <see cref="OnComponentAdded"/> would make a new one (the next creation
-    /// order or id, appended to the lists), so the world cannot tell it from a new build.
-    /// </summary>
-    internal void OnComponentReused(Component c)
-    {
-        switch (c)
-        {
-            case RigidBody rb:
-                // A spare clone's body gets its record now (see OnComponentSpared).
-                var bs = rb.State ??= new BodyState(rb, 0);
-                bs.Reset(_nextBodyOrder++);
-                _bodies.Add(bs);
-                OnStructureChanged(rb.Node);
-                break;
-            case Collider col:
-                var cs = col.PhysicsData as ColliderState ?? new ColliderState(col, 0);
-                col.PhysicsData = cs;
-                cs.Reset(_nextColliderId++);
-                col.ColliderId = cs.Id;
-                _colliders.Add(cs);
-                OnStructureChanged(col.Node);
-                break;
-            case Behaviour b:
                 OnStructureChanged(b.Node);
                 break;
         }
