@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -66,7 +67,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The body's node was written to (or carried by a parent): the body jumps there.</summary>
-    private static void Teleport(BodyState b, JBody j)
+    private void Teleport(BodyState b, JBody j)
     {
         var node = b.Node;
         b.SeenVersion = node.WorldVersion;
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld
         // pairs already known use the new pose in the next step; a pair the move makes new begins a
         // step later. A dynamic body's world inertia follows its new orientation, as the setters do.
         ref var data = ref j.Data;
+        if (j.MotionType == MotionType.Kinematic) QueueGlide(b, j, pos - (Vector3)data.Position);
         data.Position = pos;
         data.Orientation = rot;
         if (turned && j.MotionType == MotionType.Dynamic) UpdateWorldInertia(j);
@@ -92,6 +94,78 @@ public sealed partial class PhysicsWorld
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
     private static extern void UpdateWorldInertia(JBody body);
+
+    // ---- how far a moved kinematic body's boxes reach -----------------------------------------
+    //
+    // Jitter2's broad phase keeps each shape in its tree under a box grown by a small margin plus the
+    // body's velocity times a tenth of a second or so, and takes the shape out and puts it back only
+    // when the shape leaves that box. A kinematic body the game moves by writing its pose (a racer's
+    // stack of pieces, a flying racer) has no velocity, so its boxes hold just the margin: every
+    // piece of a running racer's stack went back into the tree every step or two, and a tall stack,
+    // its pieces put back one after another beside each other, made the tree ever deeper (a height
+    // of 120 for 1,200 shapes), so the cost per piece grew with the stack.
+    //
+    // So for the step's broad-phase pass only, such a body lends the velocity of its move: it is set
+    // after the step has integrated and solved (nothing there sees it) and given back once the tree
+    // is up to date, together with the sleep time the body would have had. The boxes then reach
+    // along the move, the shapes stay put in the tree for several steps and the tree stays shallow.
+    // The lent velocity changes nothing else, but a shape whose box already reaches another's makes
+    // its pair ahead of time, so a contact the move brings about can begin a step sooner than it did.
+
+    /// <summary>The fastest lent velocity: about a racer's run; a longer jump (a respawn) lends none.</summary>
+    private const float MaxGlideSpeed = 12f;
+
+    private readonly record struct Glide(BodyState State, JBody Body, JVector Velocity);
+
+    private readonly List<Glide> _glides = [];
+    private readonly List<(JBody Body, float SleepTime)> _lent = [];
+
+    private void QueueGlide(BodyState b, JBody j, Vector3 moved)
+    {
+        var v = moved / StepSeconds;
+        if (v.LengthSquared() > MaxGlideSpeed * MaxGlideSpeed || v == Vector3.Zero) return;
+        _glides.Add(new Glide(b, j, v));
+    }
+
+    private int _substeps;
+
+    /// <summary>Inside the step, after the last substep: moved kinematic bodies take their moves' velocities.</summary>
+    private void LendGlides(TimeStep step)
+    {
+        if (++_substeps < step.SubstepCount || _glides.Count == 0) return;
+        long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
+        for (int i = 0; i < _glides.Count; i++)
+        {
+            var (b, j, v) = _glides[i];
+            // A body the game set moving by its own velocity (or left since) keeps what it has.
+            if (b.J != j || j.MotionType != MotionType.Kinematic) continue;
+            ref var data = ref j.Data;
+            if (data.Velocity != JVector.Zero || data.AngularVelocity != JVector.Zero) continue;
+            _lent.Add((j, SleepTime(j)));
+            data.Velocity = v;
+        }
+        _glides.Clear();
+        if (since != 0) Timings.AddCallback(since);
+    }
+
+    /// <summary>Inside the step, once the tree is up to date: the lent velocities go back, and the sleep time a still body would have.</summary>
+    private void ReturnGlides(TimeStep step)
+    {
+        _substeps = 0;
+        if (_lent.Count == 0) return;
+        long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
+        for (int i = 0; i < _lent.Count; i++)
+        {
+            var (j, sleep) = _lent[i];
+            j.Data.Velocity = JVector.Zero;
+            SleepTime(j) = sleep + step.StepDt;
+        }
+        _lent.Clear();
+        if (since != 0) Timings.AddCallback(since);
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTime(JBody body);
 
     /// <summary>Drops the records of destroyed bodies and colliders (already out of the world).</summary>
     private void Sweep()
@@ -292,6 +366,15 @@ public sealed partial class PhysicsWorld
                 // A kinematic body is moved by the game only: it must not drift on the velocity it had.
                 j.Velocity = JVector.Zero;
                 j.AngularVelocity = JVector.Zero;
+            }
+            else if (PairsRecheck.Supported)
+            {
+                // The tree kept no pairs of this body with kinematic and static shapes: they are looked
+                // for now, with the shapes where the tree holds them, so the step to come meets what it
+                // touches as it would have had the pairs been kept all along.
+                var tree = World.DynamicTree;
+                var shapes = j.Shapes;
+                for (int i = 0; i < shapes.Count; i++) PairsRecheck.AddPairs(tree, shapes[i]);
             }
             // Jitter2 drops a kinematic body's contacts with static colliders without an end.
             for (int i = 0; i < b.Shapes.Count; i++) MarkSuspect(b.Shapes[i]);

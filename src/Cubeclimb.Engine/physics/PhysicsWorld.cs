@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -99,13 +100,29 @@ public sealed partial class PhysicsWorld
     private World NewWorld()
     {
         var world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
-        // A trigger shape never gets a solid contact, and a shape is a trigger for life (a collider
-        // that changes its flag gets a new shape), so its pairs are kept out of the tree's list of
-        // potential pairs altogether: the step then neither walks them nor asks the broad-phase filter
-        // about them every step. Trigger overlaps come from the engine's own pass after the step.
-        world.DynamicTree.Filter = static (a, b) =>
-            World.DefaultDynamicTreeFilter(a, b) && a is not IColliderShape { IsTrigger: true } && b is not IColliderShape { IsTrigger: true };
+        // The tree's list of potential pairs holds only pairs that can ever give a solid contact, so
+        // the step neither walks the others nor asks the broad-phase filter about them every step:
+        // - a trigger shape never gets one, and a shape is a trigger for life (a collider that changes
+        //   its flag gets a new shape); trigger overlaps come from the engine's own pass after the step;
+        // - a pair with no dynamic body gets none either (Jitter2 makes no contact between kinematic
+        //   and static bodies, nor between two kinematic ones): a stack's pieces, all kinematic and
+        //   side by side, would otherwise make a pair per piece. A body that turns dynamic has its
+        //   pairs looked for again at once (see ApplyProps); where that cannot be done, such pairs stay.
+        world.DynamicTree.Filter = PairsRecheck.Supported ? static (a, b) => CanTouch(a, b) : static (a, b) => NotTrigger(a, b);
+        // Kinematic bodies the game moved lend their moves' velocities to the tree's update (see LendGlides).
+        world.PostSubStep += LendGlides;
+        world.PostStep += ReturnGlides;
         return world;
+    }
+
+    private static bool NotTrigger(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && a is not IColliderShape { IsTrigger: true } && b is not IColliderShape { IsTrigger: true };
+
+    private static bool CanTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is IColliderShape { IsTrigger: true } || b is IColliderShape { IsTrigger: true }) return false;
+        if (a is not RigidBodyShape { RigidBody: { } ja } || b is not RigidBodyShape { RigidBody: { } jb }) return true;
+        return ja != jb && (ja.Data.MotionType == MotionType.Dynamic || jb.Data.MotionType == MotionType.Dynamic);
     }
 
     // ---- the frame's physics ------------------------------------------------------------------
@@ -162,6 +179,8 @@ public sealed partial class PhysicsWorld
         foreach (var b in _bodies) b.J = null;
         foreach (var c in _colliders) { c.Shape = null; c.StaticBody = null; c.Body = null; }
         _spareBodies.Clear();
+        _glides.Clear();
+        _lent.Clear();
         _world?.Dispose();
         _world = null;
     }

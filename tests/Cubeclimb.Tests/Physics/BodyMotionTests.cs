@@ -39,6 +39,38 @@ public sealed class BodyMotionTests
         Assert.Equal(dv, body.Velocity.X, 0.005f);
     }
 
+    /// <summary>
+    /// A kinematic box sits a little into what is under it, still for a second (so the broad phase
+    /// moves nothing), then turns dynamic: the very next frame it touches what it sits on and it
+    /// stays there, whether that is the static floor or another kinematic box.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicBodyTurningDynamic_TouchesWhatItRestsOn_AtOnce(bool onKinematicBox)
+    {
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            if (onKinematicBox) s.Box("base", new Vector3(0f, 3f, 0f), kinematic: true, size: new Vector3(4f, 1f, 4f));
+            s.Box("body", new Vector3(0f, onKinematicBox ? 3.98f : 0.48f, 0f), kinematic: true);
+        });
+        string under = onKinematicBox ? "base" : "floor";
+        var body = p.Node("body");
+        p.Frames(60);
+        Assert.Equal(0, p.Count("body", "begin"));
+
+        body.Body!.IsKinematic = false;
+        p.Frames(1);
+        Assert.Single(p.Log, h => h.Receiver == "body" && h.Kind == "begin" && h.Other == under);
+        float top = onKinematicBox ? 3.5f : 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            p.Frames(1);
+            Assert.True(body.Position.Y > top + 0.45f, $"sank to {body.Position.Y} after {i + 1} frames");
+        }
+        Assert.Equal(0, p.Count("body", "end"));
+    }
+
     [Theory]
     [InlineData(0f, 2f, 0.5f)]     // halfway to the edge of the blast: half the push
     [InlineData(0f, 5f, 0f)]       // beyond the radius: nothing
@@ -111,6 +143,11 @@ public sealed class BodyMotionTests
         Assert.Equal(new Vector3(4f, 1.5f, 0f), piece.Position, new Vector3Tolerance(0.05f));
         Assert.Equal(new Vector3(4f, 3.5f, 0f), p.Node("figure").Position, new Vector3Tolerance(0.05f));
         Assert.Equal(piece.Position, (Vector3)piece.Body!.State!.J!.Position);
+        // The carried piece was moved by its node, not by a velocity of its own, and both go back to sleep.
+        Assert.Equal(Vector3.Zero, piece.Body.Velocity);
+        p.Run(5f);
+        Assert.False(racer.Body.State!.J!.IsActive);
+        Assert.False(piece.Body.State!.J!.IsActive);
     }
 
     [Theory]
