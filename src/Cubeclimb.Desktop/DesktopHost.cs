@@ -66,6 +66,8 @@ public sealed class DesktopHost : IDesktopHost
         })
         { Name = "start-up" };
         starter.Start();
+        // The race played is written to disk while the window closes.
+        Task? keeping = null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -83,7 +85,9 @@ public sealed class DesktopHost : IDesktopHost
             SetWindowIcon(iconTask!.GetAwaiter().GetResult());
             using var textures = new TextureCache();
             using var renderer = new SceneRenderer(textures);
-            renderer.WarmUp();
+            // While the game is still being made, the driver builds its programs for the first
+            // frame; once the game is ready the first frame builds them itself, sooner.
+            if (!prepared!.IsCompleted) renderer.WarmUp();
             // The worker's exception, if any, surfaces here as itself.
             var session = prepared!.GetAwaiter().GetResult();
             using (session.Trace)
@@ -106,7 +110,7 @@ public sealed class DesktopHost : IDesktopHost
                 finally
                 {
                     keeper?.Save();
-                    session.Races?.Finish();
+                    if (session.Races is { } races) keeping = Task.Run(races.Finish);
                     if (session.Run is { } run && !run.Save(options.RecordPath!, error)) code = 1;
                 }
                 return code;
@@ -115,6 +119,7 @@ public sealed class DesktopHost : IDesktopHost
         finally
         {
             Raylib.CloseWindow();
+            keeping?.GetAwaiter().GetResult();
         }
     }
 

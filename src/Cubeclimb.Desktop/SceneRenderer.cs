@@ -211,15 +211,14 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws a box and a line of text into a small off-screen target once, so the GL driver has
-    /// built its programs for them before the first real frame (start-up runs this while the
-    /// game is still loading).
+    /// Draws a box and a line of text into the window's back buffer once, so the GL driver has
+    /// built its programs for them before the first real frame. They must be drawn into the window
+    /// itself: the driver builds a program per kind of target, and one built for an off-screen
+    /// target is of no use to the window. The first frame clears the whole buffer before it
+    /// draws, so nothing of this is ever shown.
     /// </summary>
     public void WarmUp()
     {
-        var target = Raylib.LoadRenderTexture(16, 16);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Black);
         var camera = new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
         var batch = Batch(null, Layer.Solid);
@@ -229,8 +228,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.DrawTextEx(Raylib.GetFontDefault(), "warm", Vector2.Zero, 10, 0, Color.White);
         Raylib.DrawRectangle(0, 0, 4, 4, Color.White);
-        Raylib.EndTextureMode();
-        Raylib.UnloadRenderTexture(target);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Static GPU copies of what the last <see cref="Draw"/> drew, batch by batch, in drawing order.</summary>
