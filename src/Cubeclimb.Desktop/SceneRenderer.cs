@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 using Raylib_cs;
 using EngineCamera = Cubeclimb.Engine.Camera;
@@ -29,7 +30,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Opacity of whatever hides the subject: enough to see the shape, little enough to see the racer behind it.</summary>
     public const float SeeThroughAlpha = 0.3f;
 
-    private readonly Dictionary<(EngineTexture? Texture, Layer Layer), MeshBatch> _batches = [];
+    // With a comparer of its own: the default one for this key is made by reflection and
+    // compiled on first use, in the window's first frame.
+    private readonly Dictionary<(EngineTexture? Texture, Layer Layer), MeshBatch> _batches = new(new BatchKeys());
     private readonly List<(EngineTexture? Texture, Layer Layer)> _order = [];
     private readonly List<(Node Node, MeshRenderer Renderer, Node Group)> _items = [];
     private readonly HashSet<Node> _hiding = [];
@@ -193,6 +196,16 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Drawing passes in order: solid, then translucent materials, then whatever hides the subject.</summary>
     private enum Layer { Solid, Transparent, SeeThrough }
+
+    /// <summary>A batch is one picture (by identity, none for untextured) in one pass.</summary>
+    private sealed class BatchKeys : IEqualityComparer<(EngineTexture? Texture, Layer Layer)>
+    {
+        public bool Equals((EngineTexture? Texture, Layer Layer) a, (EngineTexture? Texture, Layer Layer) b) =>
+            ReferenceEquals(a.Texture, b.Texture) && a.Layer == b.Layer;
+
+        public int GetHashCode((EngineTexture? Texture, Layer Layer) key) =>
+            (key.Texture is null ? 0 : RuntimeHelpers.GetHashCode(key.Texture)) * 3 + (int)key.Layer;
+    }
 
     private void DrawBatches(Layer layer)
     {
