@@ -15,7 +15,8 @@ namespace Cubeclimb.Desktop;
 /// <remarks>
 /// Start-up overlaps: while the window opens on the main thread, a worker builds the game, loads
 /// its scene and runs the first frame (without input: there is no window yet to read it from).
-/// Every later frame runs on the main thread.
+/// Every later frame runs on the main thread. <see cref="Run"/> is the program's whole windowed
+/// life: it leaves the window open for the process's end to take away.
 /// </remarks>
 public sealed class DesktopHost : IDesktopHost
 {
@@ -118,7 +119,10 @@ public sealed class DesktopHost : IDesktopHost
         }
         finally
         {
-            Raylib.CloseWindow();
+            // The window is not closed: the program ends as soon as this returns, and the window,
+            // its GL context and all they hold go with the process's connection to the X server.
+            // Taking them down one by one first (a good part of the time from the last frame to
+            // the end) would only keep the player waiting. The race kept on disk is waited for.
             keeping?.GetAwaiter().GetResult();
         }
     }
