@@ -55,6 +55,10 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = _shader;
         var light = Mirror(LightDirection);
         Raylib.SetShaderValue(_shader, _lightLoc, light, ShaderUniformDataType.Vec3);
+        // Batches are drawn in the order they were first used, and that order decides which of two
+        // faces in one plane shows: the untextured solid batch always comes first, whether or not
+        // a warm-up has drawn before the first frame.
+        Batch(null, Layer.Solid);
     }
 
     public TextureCache Textures { get; }
