@@ -15,7 +15,8 @@ namespace Cubeclimb.Desktop;
 /// <remarks>
 /// Start-up overlaps: while the window opens on the main thread, a worker builds the game, loads
 /// its scene and runs the first frame (without input: there is no window yet to read it from).
-/// Every later frame runs on the main thread.
+/// Every later frame runs on the main thread. <see cref="Run"/> is the program's whole windowed
+/// life: it leaves the window open for the process's end to take away.
 /// </remarks>
 public sealed class DesktopHost : IDesktopHost
 {
@@ -66,6 +67,8 @@ public sealed class DesktopHost : IDesktopHost
         })
         { Name = "start-up" };
         starter.Start();
+        // The race played is written to disk while the window closes.
+        Task? keeping = null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -83,7 +86,9 @@ public sealed class DesktopHost : IDesktopHost
             SetWindowIcon(iconTask!.GetAwaiter().GetResult());
             using var textures = new TextureCache();
             using var renderer = new SceneRenderer(textures);
-            renderer.WarmUp();
+            // While the game is still being made, the driver builds its programs for the first
+            // frame; once the game is ready the first frame builds them itself, sooner.
+            if (!prepared!.IsCompleted) renderer.WarmUp();
             // The worker's exception, if any, surfaces here as itself.
             var session = prepared!.GetAwaiter().GetResult();
             using (session.Trace)
@@ -106,7 +111,7 @@ public sealed class DesktopHost : IDesktopHost
                 finally
                 {
                     keeper?.Save();
-                    session.Races?.Finish();
+                    if (session.Races is { } races) keeping = Task.Run(races.Finish);
                     if (session.Run is { } run && !run.Save(options.RecordPath!, error)) code = 1;
                 }
                 return code;
@@ -114,7 +119,11 @@ public sealed class DesktopHost : IDesktopHost
         }
         finally
         {
-            Raylib.CloseWindow();
+            // The window is not closed: the program ends as soon as this returns, and the window,
+            // its GL context and all they hold go with the process's connection to the X server.
+            // Taking them down one by one first (a good part of the time from the last frame to
+            // the end) would only keep the player waiting. The race kept on disk is waited for.
+            keeping?.GetAwaiter().GetResult();
         }
     }
 

@@ -146,7 +146,9 @@ public sealed class FontCache : IDisposable
         if (!_dirty) return;
         _dirty = false;
         _codepointArray = [.. _codepoints];
-        Array.Sort(_codepointArray);
+        // With a comparison: the plain sort of ints goes through a comparer the runtime makes by
+        // reflection, whose code is compiled on first use, in the window's first frame.
+        Array.Sort(_codepointArray, static (a, b) => a.CompareTo(b));
         for (int i = 0; i < _fonts.Length; i++)
         {
             if (_fonts[i] is Font f) Raylib.UnloadFont(f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 using Raylib_cs;
 using EngineCamera = Cubeclimb.Engine.Camera;
@@ -29,7 +30,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Opacity of whatever hides the subject: enough to see the shape, little enough to see the racer behind it.</summary>
     public const float SeeThroughAlpha = 0.3f;
 
-    private readonly Dictionary<(EngineTexture? Texture, Layer Layer), MeshBatch> _batches = [];
+    // With a comparer of its own: the default one for this key is made by reflection and
+    // compiled on first use, in the window's first frame.
+    private readonly Dictionary<(EngineTexture? Texture, Layer Layer), MeshBatch> _batches = new(new BatchKeys());
     private readonly List<(EngineTexture? Texture, Layer Layer)> _order = [];
     private readonly List<(Node Node, MeshRenderer Renderer, Node Group)> _items = [];
     private readonly HashSet<Node> _hiding = [];
@@ -52,6 +55,10 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = _shader;
         var light = Mirror(LightDirection);
         Raylib.SetShaderValue(_shader, _lightLoc, light, ShaderUniformDataType.Vec3);
+        // Batches are drawn in the order they were first used, and that order decides which of two
+        // faces in one plane shows: the untextured solid batch always comes first, whether or not
+        // a warm-up has drawn before the first frame.
+        Batch(null, Layer.Solid);
     }
 
     public TextureCache Textures { get; }
@@ -194,6 +201,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Drawing passes in order: solid, then translucent materials, then whatever hides the subject.</summary>
     private enum Layer { Solid, Transparent, SeeThrough }
 
+    /// <summary>A batch is one picture (by identity, none for untextured) in one pass.</summary>
+    private sealed class BatchKeys : IEqualityComparer<(EngineTexture? Texture, Layer Layer)>
+    {
+        public bool Equals((EngineTexture? Texture, Layer Layer) a, (EngineTexture? Texture, Layer Layer) b) =>
+            ReferenceEquals(a.Texture, b.Texture) && a.Layer == b.Layer;
+
+        public int GetHashCode((EngineTexture? Texture, Layer Layer) key) =>
+            (key.Texture is null ? 0 : RuntimeHelpers.GetHashCode(key.Texture)) * 3 + (int)key.Layer;
+    }
+
     private void DrawBatches(Layer layer)
     {
         foreach (var key in _order)
@@ -211,15 +228,14 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws a box and a line of text into a small off-screen target once, so the GL driver has
-    /// built its programs for them before the first real frame (start-up runs this while the
-    /// game is still loading).
+    /// Draws a box and a line of text into the window's back buffer once, so the GL driver has
+    /// built its programs for them before the first real frame. They must be drawn into the window
+    /// itself: the driver builds a program per kind of target, and one built for an off-screen
+    /// target is of no use to the window. The first frame clears the whole buffer before it
+    /// draws, so nothing of this is ever shown.
     /// </summary>
     public void WarmUp()
     {
-        var target = Raylib.LoadRenderTexture(16, 16);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Black);
         var camera = new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
         var batch = Batch(null, Layer.Solid);
@@ -229,8 +245,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.DrawTextEx(Raylib.GetFontDefault(), "warm", Vector2.Zero, 10, 0, Color.White);
         Raylib.DrawRectangle(0, 0, 4, 4, Color.White);
-        Raylib.EndTextureMode();
-        Raylib.UnloadRenderTexture(target);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Static GPU copies of what the last <see cref="Draw"/> drew, batch by batch, in drawing order.</summary>

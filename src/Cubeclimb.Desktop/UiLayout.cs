@@ -15,13 +15,33 @@ public static class UiLayout
     public static void Collect(List<(Node Node, Canvas Canvas)> canvases, int width, int height, List<Placed> into)
     {
         into.Clear();
-        var ordered = canvases.Count > 1 ? [.. canvases.OrderBy(c => c.Canvas.SortOrder)] : canvases;
+        var ordered = BySortOrder(canvases);
         foreach (var (node, canvas) in ordered)
         {
             float refSide = canvas.ReferenceShortSide > 0 ? canvas.ReferenceShortSide : 540f;
             float scale = Math.Min(width, height) / refSide;
             Walk(node, new Rectangle(0, 0, width, height), width, height, refSide, scale, into);
         }
+    }
+
+    [ThreadStatic] private static List<(Node Node, Canvas Canvas)>? _ordered;
+
+    /// <summary>
+    /// The canvases by sort order, those of equal order as they came (an insertion sort: there
+    /// are a few). Not a query: its code would be compiled on first use, in the window's first frame.
+    /// </summary>
+    private static List<(Node Node, Canvas Canvas)> BySortOrder(List<(Node Node, Canvas Canvas)> canvases)
+    {
+        if (canvases.Count < 2) return canvases;
+        var ordered = _ordered ??= [];
+        ordered.Clear();
+        foreach (var item in canvases)
+        {
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Canvas.SortOrder > item.Canvas.SortOrder) at--;
+            ordered.Insert(at, item);
+        }
+        return ordered;
     }
 
     private static void Walk(Node node, Rectangle parent, int width, int height, float refSide, float scale, List<Placed> into)

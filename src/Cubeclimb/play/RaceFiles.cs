@@ -31,12 +31,22 @@ public static class RaceFiles
     public static IReadOnlyList<string> List(string folder)
     {
         if (!Directory.Exists(folder)) return [];
-        return [.. Directory.EnumerateFiles(folder, Prefix + "*" + Extension)
-            .Select(f => (File: f, Number: Number(Path.GetFileName(f))))
-            .Where(f => f.Number >= 0)
-            .OrderBy(f => f.Number)
-            .Select(f => f.File)];
+        // A plain loop and sort rather than a query: the window keeps its race as the game ends,
+        // and a query over these pairs is code compiled on its first use, at that very moment.
+        var found = new List<(long Number, string File)>();
+        foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Extension))
+        {
+            long number = Number(Path.GetFileName(file));
+            if (number >= 0) found.Add((number, file));
+        }
+        found.Sort(OldestFirst);
+        var files = new string[found.Count];
+        for (int i = 0; i < files.Length; i++) files[i] = found[i].File;
+        return files;
     }
+
+    private static readonly Comparison<(long Number, string File)> OldestFirst = (a, b) =>
+        a.Number != b.Number ? a.Number.CompareTo(b.Number) : string.CompareOrdinal(a.File, b.File);
 
     /// <summary>Writes <paramref name="bytes"/> as the folder's newest race file and keeps the last <see cref="Kept"/>; returns its path.</summary>
     public static string Keep(string folder, byte[] bytes)
