@@ -334,6 +334,7 @@ public sealed class Scene
             if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
             index.Add(c);
         }
+        if (c is Animator a) ListAnimator(a);
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
@@ -538,16 +539,43 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Advances every active animator.</summary>
+    /// <summary>
+    /// The animators the scene advances: every live one that is not resting (see
+    /// <see cref="Animator"/>), each with the life of its node when it was listed. Animators do
+    /// not look at each other, so the order they advance in is of no account.
+    /// </summary>
+    private readonly List<(Animator Animator, int Life)> _animating = [];
+
+    /// <summary>Frame time the scene's animators have advanced by: a resting animator's time is counted from it.</summary>
+    internal double AnimationClock { get; private set; }
+
+    /// <summary>Lists <paramref name="animator"/> among those advanced each frame, once per life of its node.</summary>
+    internal void ListAnimator(Animator animator)
+    {
+        int life = animator.Node.Life;
+        if (animator.Listed && animator.ListedLife == life) return;
+        animator.Listed = true;
+        animator.ListedLife = life;
+        _animating.Add((animator, life));
+    }
+
+    /// <summary>Advances every active animator that is not resting; destroyed and resting ones leave the list.</summary>
     internal void AdvanceAnimators(float dt)
     {
-        var index = ComponentsOfType(typeof(Animator));
-        if (index is null) return;
-        for (int i = 0; i < index.Count; i++)
+        AnimationClock += dt;
+        int kept = 0;
+        for (int i = 0; i < _animating.Count; i++)
         {
-            if (!index.Live(i)) continue;
-            var a = (Animator)index[i];
-            if (a.Node.ActiveInHierarchy) a.Advance(dt);
+            var (a, life) = _animating[i];
+            var node = a.Node;
+            bool gone = node.IsDestroyed || node.Life != life;
+            if (!gone && (!node.ActiveInHierarchy || a.Advance(dt)))
+            {
+                _animating[kept++] = _animating[i];
+                continue;
+            }
+            if (a.ListedLife == life) a.Listed = false;
         }
+        _animating.RemoveRange(kept, _animating.Count - kept);
     }
 }
