@@ -15,11 +15,14 @@ public sealed class Scene
 {
     private readonly Dictionary<Type, TypeIndex> _byType = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
+    // Behaviours in the order they were listed: those waiting for their load call (a load pass
+    // walks only what was listed since it began, then lets go of it), those not started yet (the
+    // first-frame pass walks only them) and those whose type has a frame call, each with the life
+    // of its node when it was listed (the frame pass walks only them; see UpdatingLive).
     private readonly List<Behaviour> _behaviours = [];
-    // The same behaviours, in the same order: those not started yet (the first-frame pass walks only
-    // them) and those whose type has a frame call (the frame pass walks only them).
     private readonly List<Behaviour> _unstarted = [];
-    private readonly List<Behaviour> _updating = [];
+    private readonly List<(Behaviour Behaviour, int Life)> _updating = [];
+    private int _updatingDead;
     private bool _startedSome;
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
@@ -122,7 +125,10 @@ public sealed class Scene
         return node;
     }
 
-    /// <summary>Runs the load call of every behaviour made since index <paramref name="first"/>.</summary>
+    /// <summary>
+    /// Runs the load call of every behaviour listed since index <paramref name="first"/> (those
+    /// listed by these calls included), then forgets them: each has had its call or is destroyed.
+    /// </summary>
     internal void LoadFrom(int first)
     {
         for (int i = first; i < _behaviours.Count; i++)
@@ -132,6 +138,7 @@ public sealed class Scene
             b.Loaded = true;
             b.OnLoad();
         }
+        _behaviours.RemoveRange(first, _behaviours.Count - first);
     }
 
     // ---- pooled templates ----------------------------------------------------------------------
@@ -257,7 +264,8 @@ public sealed class Scene
                 int more = _reserved.Behaviours();
                 _behaviours.EnsureCapacity(_behaviours.Count + more);
                 _unstarted.EnsureCapacity(_unstarted.Count + more);
-                if (spared.HasFrameCall) _updating.EnsureCapacity(_updating.Count + _reserved.Updating());
+                // Dead entries of the frame pass can be as many as the live ones before it is compacted.
+                if (spared.HasFrameCall) _updating.EnsureCapacity(2 * (_updating.Count + _reserved.Updating()));
             }
             Physics.Reserve(c);
         }
@@ -339,7 +347,7 @@ public sealed class Scene
         {
             _behaviours.Add(b);
             _unstarted.Add(b);
-            if (b.HasFrameCall) _updating.Add(b);
+            if (b.HasFrameCall) _updating.Add((b, b.Node.Life));
         }
     }
 
@@ -455,7 +463,16 @@ public sealed class Scene
         {
             _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
             _unstarted.RemoveAll(static b => b.Node.IsDestroyed);
-            _updating.RemoveAll(static b => b.Node.IsDestroyed);
+        }
+        if (_updatingDead * 2 >= _updating.Count && _updatingDead > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < _updating.Count; i++)
+            {
+                if (UpdatingLive(i)) _updating[kept++] = _updating[i];
+            }
+            _updating.RemoveRange(kept, _updating.Count - kept);
+            _updatingDead = 0;
         }
         _staleTypes.Clear();
         _staleTags.Clear();
@@ -482,7 +499,11 @@ public sealed class Scene
                 {
                     if (_byType.TryGetValue(t, out var index) && index.Died()) _staleTypes.Add(index);
                 }
-                if (c is Behaviour) _staleBehaviours = true;
+                if (c is Behaviour b)
+                {
+                    _staleBehaviours = true;
+                    if (b.HasFrameCall) _updatingDead++;
+                }
             }
             if (n.Clone is { } clone) OnCloneNodeDestroyed(clone);
         }
@@ -531,12 +552,26 @@ public sealed class Scene
             _unstarted.RemoveAll(static b => b.Started);
         }
         int count = _updating.Count;
-        for (int i = 0; i < count && i < _updating.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var b = _updating[i];
-            if (!b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
+            if (!UpdatingLive(i)) continue;
+            var b = _updating[i].Behaviour;
+            if (!b.Started || !b.Enabled || !b.Node.ActiveInHierarchy) continue;
             b.Update();
         }
+    }
+
+    /// <summary>
+    /// Entry <paramref name="i"/> of the frame pass is its behaviour on its node's present life, not
+    /// destroyed. Dead entries stay, skipped, until they are half of the list (one pass then, that
+    /// keeps the order), so the pass's list is not walked each frame something is destroyed; a
+    /// behaviour handed out again with a pooled clone is listed anew, at the end.
+    /// </summary>
+    private bool UpdatingLive(int i)
+    {
+        var (b, life) = _updating[i];
+        var node = b.Node;
+        return !node.IsDestroyed && node.Life == life;
     }
 
     /// <summary>

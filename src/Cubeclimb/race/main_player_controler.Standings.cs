@@ -131,7 +131,8 @@ public partial class main_player_controler
     /// Compares what the standings are made of with what the last pass was made of, and keeps it:
     /// per racer, in list order, the racer, its root (a racer re-spawns on a new one), stage,
     /// stack, whether it still races, its knock-outs, its name and its leader marker; and the
-    /// race's end flag, the stage count and whether the last stage's platform stands.
+    /// race's end flag, the stage count, whether the last stage's platform stands and the place
+    /// shown (the leader marker follows it).
     /// </summary>
     private bool StandingsInputsChanged()
     {
@@ -154,7 +155,7 @@ public partial class main_player_controler
             changed = true;
         }
         int lastIndex = stage.ChildCount - builder.nbre_end - 1;
-        var race = (the_end, stage.ChildCount, builder.nbre_end, lastIndex >= 0 && lastIndex < stage.ChildCount && Paths.Platform(stage.GetChild(lastIndex)).ActiveInHierarchy);
+        var race = (the_end, stage.ChildCount, builder.nbre_end, lastIndex >= 0 && lastIndex < stage.ChildCount && Paths.Platform(stage.GetChild(lastIndex)).ActiveInHierarchy, place.Text);
         if (race != _standingsRace)
         {
             _standingsRace = race;
@@ -167,7 +168,7 @@ public partial class main_player_controler
 
     private readonly List<StandingsKey> _standingsKeys = [];
 
-    private (bool End, int Stages, int Ends, bool LastPlatform) _standingsRace;
+    private (bool End, int Stages, int Ends, bool LastPlatform, string Place) _standingsRace;
 
     /// <summary>Racers who reached the last stage, in the order they arrived.</summary>
     private readonly List<player_model> _arrivals = [];
