@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
     private void GatherCandidates()
     {
         _still.Clear();
+        _stillHearing.Clear();
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -86,6 +87,7 @@ public sealed partial class PhysicsWorld
             trigger.Candidates.Clear();
             if (_still.Count == _stillBoxes.Length) Array.Resize(ref _stillBoxes, _stillBoxes.Length * 2);
             _stillBoxes[_still.Count] = ts.WorldBoundingBox;
+            if (trigger.HearsTriggers) _stillHearing.Add(_still.Count);
             _still.Add(trigger);
         }
         if (_still.Count == 0) return;
@@ -99,11 +101,24 @@ public sealed partial class PhysicsWorld
             {
                 var other = shapes[k];
                 if (other.BuiltTrigger || other.Shape is not { } os) continue;
-                var ob = os.WorldBoundingBox;
                 bool inAny = other.Triggers.Count > 0;
                 // A pair nobody hears is never inside (see Inside), so such a shape can only be leaving
                 // a trigger it is listed in (its hearing changed).
                 bool hears = other.HearsTriggers;
+                if (!hears && !inAny)
+                {
+                    // Deaf and in no trigger (most moved shapes: a stack's pieces): only the triggers
+                    // that hear can take it.
+                    if (_stillHearing.Count == 0) continue;
+                    var deaf = os.WorldBoundingBox;
+                    for (int h = 0; h < _stillHearing.Count; h++)
+                    {
+                        int s = _stillHearing[h];
+                        if (Boxes(in boxes[s], in deaf)) _still[s].Candidates.Add(other);
+                    }
+                    continue;
+                }
+                var ob = os.WorldBoundingBox;
                 for (int s = 0; s < boxes.Length; s++)
                 {
                     var trigger = _still[s];

@@ -73,6 +73,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Node> _structure = [];
     private readonly List<BodyState> _touched = [];
     private readonly List<ColliderState> _still = [];
+    // Which of them hear triggers themselves (indexes into _still).
+    private readonly List<int> _stillHearing = [];
     private JBoundingBox[] _stillBoxes = new JBoundingBox[16];
     private int _touchStep;
     private readonly List<BodyState> _affectedBodies = [];
