@@ -16,13 +16,17 @@ public sealed class Scene
     private readonly Dictionary<Type, TypeIndex> _byType = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     // Behaviours in the order they were listed: those waiting for their load call (a load pass
-    // walks only what was listed since it began, then lets go of it), those not started yet (the
-    // first-frame pass walks only them) and those whose type has a frame call, each with the life
-    // of its node when it was listed (the frame pass walks only them; see UpdatingLive).
+    // walks only what was listed since it began, then lets go of it); those not started yet (the
+    // first-frame pass walks only them) and those whose type has a frame call (the frame pass
+    // walks only them), each with the life of its node when it was listed (see Listed).
     private readonly List<Behaviour> _behaviours = [];
-    private readonly List<Behaviour> _unstarted = [];
+    private readonly List<(Behaviour Behaviour, int Life)> _unstarted = [];
     private readonly List<(Behaviour Behaviour, int Life)> _updating = [];
+    private int _unstartedDead;
     private int _updatingDead;
+    // Something may have made a waiting behaviour due its first-frame call since the last pass: a
+    // behaviour listed or enabled, a node activated or moved to another parent.
+    private bool _startsDue;
     private bool _startedSome;
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
@@ -92,6 +96,7 @@ public sealed class Scene
     /// </summary>
     internal void StructureChanged(Node node)
     {
+        _startsDue = true;
         if (_sparing)
         {
             // A spare clone's build: only noted, for the clone to replay when it is handed out.
@@ -263,8 +268,9 @@ public sealed class Scene
             {
                 int more = _reserved.Behaviours();
                 _behaviours.EnsureCapacity(_behaviours.Count + more);
-                _unstarted.EnsureCapacity(_unstarted.Count + more);
-                // Dead entries of the frame pass can be as many as the live ones before it is compacted.
+                // Dead entries of the first-frame and frame passes' lists can be as many as the
+                // live ones before the lists are compacted.
+                _unstarted.EnsureCapacity(2 * (_unstarted.Count + more));
                 if (spared.HasFrameCall) _updating.EnsureCapacity(2 * (_updating.Count + _reserved.Updating()));
             }
             Physics.Reserve(c);
@@ -346,10 +352,14 @@ public sealed class Scene
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
-            _unstarted.Add(b);
+            _unstarted.Add((b, b.Node.Life));
+            _startsDue = true;
             if (b.HasFrameCall) _updating.Add((b, b.Node.Life));
         }
     }
+
+    /// <summary>A behaviour was enabled: the next first-frame pass looks at the waiting ones.</summary>
+    internal void StartsMayBeDue() => _startsDue = true;
 
     private void IndexTag(Node node, string tag)
     {
@@ -459,19 +469,15 @@ public sealed class Scene
     {
         for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].Compact();
         for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
-        if (_staleBehaviours)
+        if (_staleBehaviours) _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
+        if (_unstartedDead > 0 && _unstartedDead * 2 >= _unstarted.Count)
         {
-            _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
-            _unstarted.RemoveAll(static b => b.Node.IsDestroyed);
+            DropDead(_unstarted);
+            _unstartedDead = 0;
         }
-        if (_updatingDead * 2 >= _updating.Count && _updatingDead > 0)
+        if (_updatingDead > 0 && _updatingDead * 2 >= _updating.Count)
         {
-            int kept = 0;
-            for (int i = 0; i < _updating.Count; i++)
-            {
-                if (UpdatingLive(i)) _updating[kept++] = _updating[i];
-            }
-            _updating.RemoveRange(kept, _updating.Count - kept);
+            DropDead(_updating);
             _updatingDead = 0;
         }
         _staleTypes.Clear();
@@ -502,6 +508,7 @@ public sealed class Scene
                 if (c is Behaviour b)
                 {
                     _staleBehaviours = true;
+                    if (!b.Started) _unstartedDead++;
                     if (b.HasFrameCall) _updatingDead++;
                 }
             }
@@ -536,43 +543,47 @@ public sealed class Scene
     /// <summary>First-frame calls, then frame calls, for active and enabled behaviours.</summary>
     internal void RunBehaviours()
     {
-        // First-frame calls; behaviours made by a first-frame call also start in this pass.
-        for (int i = 0; i < _unstarted.Count; i++)
+        // First-frame calls; behaviours made by a first-frame call also start in this pass. A
+        // waiting behaviour whose node, enabled flag and parents nothing has touched since the last
+        // pass is still waiting: the pass runs only when something may have changed that.
+        if (_startsDue)
         {
-            var b = _unstarted[i];
-            if (b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
-            if (!b.Loaded) { b.Loaded = true; b.OnLoad(); }
-            b.Started = true;
-            _startedSome = true;
-            b.Start();
+            _startsDue = false;
+            for (int i = 0; i < _unstarted.Count; i++)
+            {
+                var (b, life) = _unstarted[i];
+                if (!Listed(b, life) || b.Started || !b.Enabled || !b.Node.ActiveInHierarchy) continue;
+                if (!b.Loaded) { b.Loaded = true; b.OnLoad(); }
+                b.Started = true;
+                _startedSome = true;
+                b.Start();
+            }
         }
         if (_startedSome)
         {
             _startedSome = false;
-            _unstarted.RemoveAll(static b => b.Started);
+            _unstarted.RemoveAll(static e => e.Behaviour.Started || !Listed(e.Behaviour, e.Life));
+            _unstartedDead = 0;
         }
         int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
-            if (!UpdatingLive(i)) continue;
-            var b = _updating[i].Behaviour;
-            if (!b.Started || !b.Enabled || !b.Node.ActiveInHierarchy) continue;
+            var (b, life) = _updating[i];
+            if (!Listed(b, life) || !b.Started || !b.Enabled || !b.Node.ActiveInHierarchy) continue;
             b.Update();
         }
     }
 
     /// <summary>
-    /// Entry <paramref name="i"/> of the frame pass is its behaviour on its node's present life, not
-    /// destroyed. Dead entries stay, skipped, until they are half of the list (one pass then, that
-    /// keeps the order), so the pass's list is not walked each frame something is destroyed; a
+    /// An entry of a pass's list holds its behaviour while the behaviour's node lives on the life it
+    /// was listed with. Dead entries stay, skipped, until they are half of the list (one pass then,
+    /// that keeps the order), so a pass's list is not walked each frame something is destroyed; a
     /// behaviour handed out again with a pooled clone is listed anew, at the end.
     /// </summary>
-    private bool UpdatingLive(int i)
-    {
-        var (b, life) = _updating[i];
-        var node = b.Node;
-        return !node.IsDestroyed && node.Life == life;
-    }
+    private static bool Listed(Behaviour b, int life) => !b.Node.IsDestroyed && b.Node.Life == life;
+
+    private static void DropDead(List<(Behaviour Behaviour, int Life)> list) =>
+        list.RemoveAll(static e => !Listed(e.Behaviour, e.Life));
 
     /// <summary>
     /// The animators the scene advances: every live one that is not resting (see
