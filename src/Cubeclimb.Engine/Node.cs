@@ -274,8 +274,9 @@ public sealed class Node
         }
         else
         {
-            var pr = p.Rotation;
-            _worldPosition = p.Position + Vector3.Transform(_localPosition, pr);
+            p.UpdateWorld();
+            var pr = p._worldRotation;
+            _worldPosition = p._worldPosition + Vector3.Transform(_localPosition, pr);
             _worldRotation = Quaternion.Normalize(pr * _localRotation);
         }
         _worldDirty = false;
