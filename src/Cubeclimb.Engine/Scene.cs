@@ -400,12 +400,33 @@ public sealed class Scene
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var index)) return null;
+        // The game's static lookups read this several times a frame: the type's index is kept
+        // beside the type itself for the scene that asked last on this thread.
+        var last = LastIndex<T>.Of;
+        TypeIndex? index;
+        if (last is not null && last.Scene == this)
+        {
+            index = last.Index;
+        }
+        else
+        {
+            if (!_byType.TryGetValue(typeof(T), out index)) return null;
+            LastIndex<T>.Of = new SceneIndex(this, index);
+        }
         for (int i = 0; i < index.Count; i++)
         {
             if (index.Live(i) && index[i].Node.ActiveInHierarchy) return (T)index[i];
         }
         return null;
+    }
+
+    /// <summary>A scene and its index of one type (a scene makes a type's index once and keeps it).</summary>
+    private sealed record SceneIndex(Scene Scene, TypeIndex Index);
+
+    /// <summary>The scene that looked up type <typeparamref name="T"/> last on this thread, with its index of it.</summary>
+    private static class LastIndex<T>
+    {
+        [ThreadStatic] public static SceneIndex? Of;
     }
 
     /// <summary>Every live component of type T, active or not, in creation order.</summary>
