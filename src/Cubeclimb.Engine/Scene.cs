@@ -252,6 +252,7 @@ public sealed class Scene
         for (int i = 0; i < nodes.Count; i++)
         {
             var tag = nodes[i].Tag;
+            if (tag == Node.Untagged) continue;
             if (!_byTag.TryGetValue(tag, out var tagged)) _byTag[tag] = tagged = [];
             tagged.EnsureCapacity(tagged.Count + _reserved.Tag(tag));
         }
@@ -361,11 +362,34 @@ public sealed class Scene
     /// <summary>A behaviour was enabled: the next first-frame pass looks at the waiting ones.</summary>
     internal void StartsMayBeDue() => _startsDue = true;
 
+    /// <summary>
+    /// Gives the node its place in the order of its tag and lists it there. Untagged nodes (most of
+    /// a scene: every piece's parts, every label) are numbered but not listed: nobody looks them
+    /// up by tag, so the index neither grows nor is compacted for them (see <see cref="Untagged"/>).
+    /// </summary>
     private void IndexTag(Node node, string tag)
     {
         node.TagOrder = _nextTagOrder++;
+        if (tag == Node.Untagged) return;
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = [];
         list.Add(node);
+    }
+
+    /// <summary>The live untagged nodes in the order of their tag (a walk of the tree: they are not listed).</summary>
+    private List<Node> Untagged()
+    {
+        var found = new List<Node>();
+        var pending = new Stack<Node>();
+        pending.Push(Root);
+        while (pending.Count > 0)
+        {
+            var n = pending.Pop();
+            if (n != Root && !n.IsDestroyed && n.CompareTag(Node.Untagged)) found.Add(n);
+            var children = n.ChildList;
+            for (int i = 0; i < children.Count; i++) pending.Push(children[i]);
+        }
+        found.Sort(static (a, b) => a.TagOrder.CompareTo(b.TagOrder));
+        return found;
     }
 
     internal void OnTagChanging(Node node, string oldTag, string newTag)
@@ -384,7 +408,11 @@ public sealed class Scene
     /// <summary>The first live, active node with that tag, in creation order.</summary>
     public Node? FindWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            if (tag != Node.Untagged) return null;
+            list = Untagged();
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var n = list[i];
@@ -395,7 +423,7 @@ public sealed class Scene
 
     /// <summary>Every live node with that tag (active or not), in creation order.</summary>
     public IReadOnlyList<Node> FindAllWithTag(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list : Array.Empty<Node>();
+        _byTag.TryGetValue(tag, out var list) ? list : tag == Node.Untagged ? Untagged() : Array.Empty<Node>();
 
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component

@@ -155,6 +155,30 @@ public class DestructionTests
     }
 
     [Fact]
+    public void Untagged_nodes_are_found_like_tagged_ones_live_and_in_the_order_they_took_the_tag()
+    {
+        Node a = null!, b = null!, c = null!, d = null!;
+        var game = TinyGame.Start(s =>
+        {
+            a = s.CreateNode("a");
+            b = s.CreateNode("b");
+            b.Tag = "Player";
+            c = s.CreateNode("c", b);
+            d = s.CreateNode("d");
+        });
+        var scene = game.Scene;
+        Assert.Equal([a, c, d], scene.FindAllWithTag(Node.Untagged));
+
+        b.Tag = Node.Untagged;
+        a.Destroy();
+        game.Frame(TinyGame.Dt);
+        c.SetActive(false);
+
+        Assert.Equal([c, d, b], scene.FindAllWithTag(Node.Untagged));
+        Assert.Same(d, scene.FindWithTag(Node.Untagged));
+    }
+
+    [Fact]
     public void A_type_lookup_lists_each_live_component_once_in_creation_order_while_clones_are_destroyed_and_recycled()
     {
         // Destroyed entries stay in a type's list until they are half of it, and a recycled clone
