@@ -200,14 +200,14 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set => SetLocalPosition(value);
     }
 
     /// <summary>Rotation relative to the parent (the world for a top-level node), normalised on write.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>The node's own scale: sizes its mesh and colliders; children are not scaled by it.</summary>
@@ -228,9 +228,7 @@ public sealed class Node
         set
         {
             var p = ParentNode;
-            if (p is null || p.IsSceneRoot) _localPosition = value;
-            else _localPosition = Vector3.Transform(value - p.Position, Quaternion.Conjugate(p.Rotation));
-            Invalidate();
+            SetLocalPosition(p is null || p.IsSceneRoot ? value : Vector3.Transform(value - p.Position, Quaternion.Conjugate(p.Rotation)));
         }
     }
 
@@ -242,10 +240,39 @@ public sealed class Node
         {
             value = Quaternion.Normalize(value);
             var p = ParentNode;
-            _localRotation = p is null || p.IsSceneRoot ? value : Quaternion.Normalize(Quaternion.Conjugate(p.Rotation) * value);
-            Invalidate();
+            SetLocalRotation(p is null || p.IsSceneRoot ? value : Quaternion.Normalize(Quaternion.Conjugate(p.Rotation) * value));
         }
     }
+
+    // A write that leaves the local pose as it is, to the bit, changes nothing: the node and its
+    // subtree keep their world poses (a pose is composed from the local ones alone), so nothing is
+    // invalidated and physics is told of no move. The game writes many such (a stack piece seated
+    // where it already sits, a heading kept).
+
+    private void SetLocalPosition(Vector3 local)
+    {
+        if (Same(local, _localPosition)) return;
+        _localPosition = local;
+        Invalidate();
+    }
+
+    private void SetLocalRotation(Quaternion local)
+    {
+        if (Same(local, _localRotation)) return;
+        _localRotation = local;
+        Invalidate();
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>World +z of the node's rotation.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -333,10 +360,8 @@ public sealed class Node
             Rotation = rot;
             Position = pos;
         }
-        else
-        {
-            Invalidate();
-        }
+        // Under its new parent the node has moved, whatever its local pose is now.
+        Invalidate();
         Scene.StructureChanged(this);
     }
 
