@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
             other.ListedStamp = mark;
             open.Add(other);
             other.Triggers.Add(trigger);
+            _triggerEpoch++;
             Queue(PhysicsEventKind.TriggerBegin, trigger, other);
         }
         for (int i = open.Count - 1; i >= 0; i--)
@@ -92,10 +93,13 @@ public sealed partial class PhysicsWorld
         }
         if (_still.Count == 0) return;
         var boxes = _stillBoxes.AsSpan(0, _still.Count);
+        bool noneHears = _stillHearing.Count == 0;
         for (int i = 0; i < _touched.Count; i++)
         {
             var body = _touched[i];
             if (body.J is null) continue;
+            // With no still trigger that hears, a quiet body (a stack piece) is nobody's candidate.
+            if (noneHears && IsQuiet(body)) continue;
             var shapes = body.Shapes;
             for (int k = 0; k < shapes.Count; k++)
             {
@@ -128,6 +132,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>None of the body's shapes hears triggers or is in one; worked out again once the trigger epoch moves on.</summary>
+    private bool IsQuiet(BodyState body)
+    {
+        if (body.QuietEpoch == _triggerEpoch) return body.Quiet;
+        bool quiet = true;
+        var shapes = body.Shapes;
+        for (int k = 0; k < shapes.Count && quiet; k++)
+        {
+            var c = shapes[k];
+            quiet = c.BuiltTrigger || c.Shape is null || (!c.HearsTriggers && c.Triggers.Count == 0);
+        }
+        body.QuietEpoch = _triggerEpoch;
+        body.Quiet = quiet;
+        return quiet;
+    }
+
     /// <summary>A still static trigger against the moved shapes that may enter or leave it.</summary>
     private void TestTouched(ColliderState trigger, RigidBodyShape ts)
     {
@@ -152,6 +172,7 @@ public sealed partial class PhysicsWorld
                 other.ListedStamp = mark;
                 open.Add(other);
                 other.Triggers.Add(trigger);
+                _triggerEpoch++;
                 Queue(PhysicsEventKind.TriggerBegin, trigger, other);
             }
             else if (!inside && listed)

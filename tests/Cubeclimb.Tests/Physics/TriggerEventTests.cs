@@ -75,6 +75,31 @@ public sealed class TriggerEventTests
     }
 
     [Fact]
+    public void BodyThatStartsHearingOnTheWay_HearsTheTriggerItCrossesNext()
+    {
+        // Nobody hears at first: the body is passed over by the static triggers until it listens.
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            var water = s.Scene.CreateNode("water");
+            water.Position = new Vector3(0f, 2f, 0f);
+            water.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = true });
+            var racer = s.Scene.CreateNode("racer");
+            racer.Position = new Vector3(-5f, 2f, 0f);
+            racer.Add(new BoxCollider());
+            racer.Add(new RigidBody { IsKinematic = true });
+        });
+        var racer = p.Node("racer");
+        for (int f = 0; f < 120; f++)
+        {
+            if (f == 30) p.Listen(racer);
+            racer.Position += new Vector3(10f / 120f, 0f, 0f);
+            p.Frames(1);
+        }
+
+        Assert.Equal(["enter", "exit"], p.Log.Where(h => h.Receiver == "racer").Select(h => h.Kind));
+    }
+
+    [Fact]
     public void KinematicBodyCrossingOverlappingTriggers_HearsEachInTurn()
     {
         // Three pools in a row, each overlapping the next; the racer is in two at once on the way.
