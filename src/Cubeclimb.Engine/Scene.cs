@@ -85,7 +85,10 @@ public sealed class Scene
     /// </summary>
     public event Action<Node>? NodeDestroyed;
 
-    /// <summary>Bumped by every re-parent, activation change, component added or destruction.</summary>
+    /// <summary>
+    /// Bumped by every re-parent, activation change, component added, clone handed out or
+    /// destruction: all that can change which component a type lookup finds first.
+    /// </summary>
     internal int StructureVersion { get; private set; }
 
     internal int NextNodeId() => _sparing ? -1 : _nextNodeId++;
@@ -441,11 +444,21 @@ public sealed class Scene
             if (!_byType.TryGetValue(typeof(T), out index)) return null;
             LastIndex<T>.Of = new SceneIndex(this, index);
         }
+        // Until the scene's structure changes, the first live component on an active node stays the one found last.
+        if (index.FirstFound && index.FirstVersion == StructureVersion) return (T?)index.First;
+        Component? first = null;
         for (int i = 0; i < index.Count; i++)
         {
-            if (index.Live(i) && index[i].Node.ActiveInHierarchy) return (T)index[i];
+            if (index.Live(i) && index[i].Node.ActiveInHierarchy)
+            {
+                first = index[i];
+                break;
+            }
         }
-        return null;
+        index.FirstFound = true;
+        index.FirstVersion = StructureVersion;
+        index.First = first;
+        return (T?)first;
     }
 
     /// <summary>A scene and its index of one type (a scene makes a type's index once and keeps it).</summary>
@@ -538,6 +551,7 @@ public sealed class Scene
     {
         _destroyedScratch.Clear();
         node.MarkDestroyedRecursive(_destroyedScratch);
+        StructureVersion++; // before the handlers, which may look things up
         NodeDestroyed?.Invoke(node);
         node.DetachFromParent();
         foreach (var n in _destroyedScratch)
@@ -577,6 +591,7 @@ public sealed class Scene
         var top = Root.ChildList;
         for (int i = 0; i < top.Count; i++) top[i].MarkDestroyedRecursive(_destroyedScratch);
         _destroyedScratch.Clear();
+        StructureVersion++;
         if (NodeDestroyed is { } destroyed)
         {
             for (int i = 0; i < top.Count; i++) destroyed(top[i]);

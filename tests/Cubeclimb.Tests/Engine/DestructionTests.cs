@@ -132,6 +132,7 @@ public class DestructionTests
         });
         var secondProbe = second.GetComponent<Probe>();
         Assert.Same(first, game.Scene.FindWithTag("Player"));
+        Assert.Same(first.GetComponent<Probe>(), game.Scene.FindObjectOfType<Probe>()); // looked up once before the change
 
         switch (how)
         {
