@@ -23,6 +23,7 @@ public sealed class Animator : Component
         get => _graph;
         set
         {
+            Wake();
             _graph = value;
             _state = value?.GetState(value.DefaultState);
             _normalized = 0f;
@@ -30,7 +31,17 @@ public sealed class Animator : Component
     }
 
     /// <summary>Playback speed: 1 plays clips at their length.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            Wake();
+            _speed = value;
+        }
+    }
+
+    private float _speed = 1f;
 
     /// <summary>Sets integer parameter <paramref name="name"/>; transitions look at it the next time the animator advances (after this frame's calls).</summary>
     public void SetInteger(string name, int value) => _ints[name] = value;
@@ -40,23 +51,58 @@ public sealed class Animator : Component
 
     /// <summary>The current state of layer 0 (only one layer exists).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
-        new(_state?.Name ?? "", (float)_normalized);
+        new(_state?.Name ?? "", (float)Normalized);
 
-    internal void Advance(float dt)
+    // ---- resting -------------------------------------------------------------------------------
+    // A state the graph gives no way out of (a stack piece's "Idle" after its pop, the figure's
+    // "Win") can change nothing but its normalised time: the animator rests there. The scene stops
+    // advancing it, and its time is counted from the scene's animation clock (the frame time the
+    // scene's animators have advanced by) since it came to rest. A change of graph or speed wakes it.
+
+    /// <summary>The scene lists the animator among those it advances (set and cleared by the scene).</summary>
+    internal bool Listed;
+
+    /// <summary>The node's life when the scene listed it.</summary>
+    internal int ListedLife;
+
+    private bool _resting;
+    private double _restSince;
+    private double _restRate;
+
+    private double Normalized => _resting ? _normalized + (Node.Scene.AnimationClock - _restSince) * _restRate : _normalized;
+
+    /// <summary>A resting animator takes its time as it stands and is advanced again from the next frame on.</summary>
+    private void Wake()
     {
-        if (_graph is null || _state is null) return;
+        if (!_resting) return;
+        _normalized = Normalized;
+        _resting = false;
+        Node.Scene.ListAnimator(this);
+    }
+
+    /// <summary>One frame: the state's time moves on, then the first transition that applies is taken. False once the animator rests.</summary>
+    internal bool Advance(float dt)
+    {
+        if (_graph is null || _state is null) return true;
         _normalized += (double)dt * Speed / Math.Max(1e-4, _state.Seconds);
         var transitions = _graph.Transitions;
+        bool wayOut = false;
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
             if (t.From is null ? t.To == _state.Name : t.From != _state.Name) continue;
+            wayOut = true;
             if (t.AfterPlayed && _normalized < 1.0) continue;
             if (GetInteger(t.Param) != t.Value) continue;
             _state = _graph.GetState(t.To);
             _normalized = 0f;
-            break;
+            return true;
         }
+        if (wayOut) return true;
+        _resting = true;
+        _restSince = Node.Scene.AnimationClock;
+        _restRate = (double)Speed / Math.Max(1e-4, _state.Seconds);
+        return false;
     }
 
     private (AnimatorGraph? Graph, AnimState? State, double Normalized, float Speed) _built;
@@ -64,11 +110,12 @@ public sealed class Animator : Component
     // An animator built with parameters already set is not recycled (content never builds one).
     internal override bool SupportsReuse => _ints.Count == 0;
 
-    internal override void CaptureBuilt() => _built = (_graph, _state, _normalized, Speed);
+    internal override void CaptureBuilt() => _built = (_graph, _state, _normalized, _speed);
 
     internal override void RestoreBuilt()
     {
         _ints.Clear();
-        (_graph, _state, _normalized, Speed) = _built;
+        (_resting, _restSince, _restRate) = (false, 0, 0);
+        (_graph, _state, _normalized, _speed) = _built;
     }
 }

@@ -26,7 +26,18 @@ public abstract class Behaviour : Component
     private static readonly ConcurrentDictionary<Type, (bool Contacts, bool Triggers, bool Updates)> Listening = new();
 
     /// <summary>A disabled behaviour gets no calls.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            // Enabled again, it may be due its first-frame call: the scene looks at its waiting ones.
+            if (value && !_enabled) Node?.Scene.StartsMayBeDue();
+            _enabled = value;
+        }
+    }
+
+    private bool _enabled = true;
 
     internal bool Loaded { get; set; }
     internal bool Started { get; set; }

@@ -28,6 +28,8 @@ public sealed class Node
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private int _worldVersion;
+    private bool _fresh;
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
@@ -43,6 +45,7 @@ public sealed class Node
         {
             ParentNode = parent;
             parent._children.Add(this);
+            parent.Unfresh();
         }
         scene.OnNodeCreated(this);
     }
@@ -116,17 +119,47 @@ public sealed class Node
     /// <summary>The node's components in the order they were attached.</summary>
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Bumped whenever the world transform of this node changes (including through a parent).</summary>
-    internal int WorldVersion { get; private set; }
+    /// <summary>
+    /// Moves on whenever the world transform of this node changes (including through a parent)
+    /// after it was last read: compare it only with a value read earlier.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            Unfresh();
+            return _worldVersion;
+        }
+    }
 
     /// <summary>The rigid body on this node itself, if any.</summary>
     public RigidBody? Body { get; internal set; }
 
     /// <summary>Set by physics on nodes that carry a body or a collider: moves are reported to it.</summary>
-    internal bool PhysicsWatched;
+    internal bool PhysicsWatched
+    {
+        get => _physicsWatched;
+        set
+        {
+            _physicsWatched = value;
+            if (value) Unfresh();
+        }
+    }
+
+    private bool _physicsWatched;
 
     /// <summary>Physics bookkeeping: the node is in its list of moved nodes.</summary>
-    internal bool PhysicsQueued;
+    internal bool PhysicsQueued
+    {
+        get => _physicsQueued;
+        set
+        {
+            _physicsQueued = value;
+            if (!value) Unfresh();
+        }
+    }
+
+    private bool _physicsQueued;
 
     /// <summary>Physics bookkeeping: the node's subtree is in its list of structure changes.</summary>
     internal bool PhysicsStructureQueued;
@@ -167,21 +200,21 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set => SetLocalPosition(value);
     }
 
     /// <summary>Rotation relative to the parent (the world for a top-level node), normalised on write.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>The node's own scale: sizes its mesh and colliders; children are not scaled by it.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; WorldVersion++; Scene.StructureChanged(this); }
+        set { _localScale = value; _worldVersion++; Scene.StructureChanged(this); }
     }
     private Vector3 _localScale = Vector3.One;
 
@@ -195,9 +228,7 @@ public sealed class Node
         set
         {
             var p = ParentNode;
-            if (p is null || p.IsSceneRoot) _localPosition = value;
-            else _localPosition = Vector3.Transform(value - p.Position, Quaternion.Conjugate(p.Rotation));
-            Invalidate();
+            SetLocalPosition(p is null || p.IsSceneRoot ? value : Vector3.Transform(value - p.Position, Quaternion.Conjugate(p.Rotation)));
         }
     }
 
@@ -209,10 +240,39 @@ public sealed class Node
         {
             value = Quaternion.Normalize(value);
             var p = ParentNode;
-            _localRotation = p is null || p.IsSceneRoot ? value : Quaternion.Normalize(Quaternion.Conjugate(p.Rotation) * value);
-            Invalidate();
+            SetLocalRotation(p is null || p.IsSceneRoot ? value : Quaternion.Normalize(Quaternion.Conjugate(p.Rotation) * value));
         }
     }
+
+    // A write that leaves the local pose as it is, to the bit, changes nothing: the node and its
+    // subtree keep their world poses (a pose is composed from the local ones alone), so nothing is
+    // invalidated and physics is told of no move. The game writes many such (a stack piece seated
+    // where it already sits, a heading kept).
+
+    private void SetLocalPosition(Vector3 local)
+    {
+        if (Same(local, _localPosition)) return;
+        _localPosition = local;
+        Invalidate();
+    }
+
+    private void SetLocalRotation(Quaternion local)
+    {
+        if (Same(local, _localRotation)) return;
+        _localRotation = local;
+        Invalidate();
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>World +z of the node's rotation.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -241,21 +301,39 @@ public sealed class Node
         }
         else
         {
-            var pr = p.Rotation;
-            _worldPosition = p.Position + Vector3.Transform(_localPosition, pr);
+            p.UpdateWorld();
+            var pr = p._worldRotation;
+            _worldPosition = p._worldPosition + Vector3.Transform(_localPosition, pr);
             _worldRotation = Quaternion.Normalize(pr * _localRotation);
         }
         _worldDirty = false;
+        _fresh = false;
     }
+
+    // A node is fresh from the walk that invalidates its subtree until anything reads or watches
+    // it or a node below it: its world transform is read (cleaning it), its version is read,
+    // physics takes it off its list of moved nodes or starts watching it, or a child is attached
+    // to it. Until then a further write below or at a fresh node has nothing to add: the subtree is
+    // dirty already (a dirty node always has dirty descendants, as a child is cleaned only through
+    // its parent), its versions have moved on since anybody last read them, and physics has every
+    // watched node of it on its list. So a root written several times in a frame walks its subtree
+    // once, not once a write. Everything that ends freshness clears it up the chain of parents:
+    // a fresh node has only fresh nodes below it, so that walk stops at the first node that is not.
 
     private void Invalidate()
     {
-        // A dirty node always has dirty descendants (a child is cleaned only through its parent),
-        // but versions must move on for every write, so walk the subtree each time.
+        if (_fresh) return;
         _worldDirty = true;
-        WorldVersion++;
-        if (PhysicsWatched) Scene.Physics.OnNodeMoved(this);
+        _worldVersion++;
+        if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        _fresh = true;
+    }
+
+    /// <summary>Ends the freshness of this node and of the fresh nodes above it.</summary>
+    private void Unfresh()
+    {
+        for (var n = this; n is not null && n._fresh; n = n.ParentNode) n._fresh = false;
     }
 
     /// <summary>
@@ -276,15 +354,14 @@ public sealed class Node
         ParentNode?._children.Remove(this);
         ParentNode = target;
         target._children.Add(this);
+        target.Unfresh();
         if (keepWorldPosition)
         {
             Rotation = rot;
             Position = pos;
         }
-        else
-        {
-            Invalidate();
-        }
+        // Under its new parent the node has moved, whatever its local pose is now.
+        Invalidate();
         Scene.StructureChanged(this);
     }
 
@@ -414,12 +491,14 @@ public sealed class Node
         _localRotation = rotation;
         _localScale = scale;
         _worldDirty = true;
-        WorldVersion++;
+        _fresh = false;
+        _worldVersion++;
+        parent.Unfresh();
         IsDestroyed = false;
         DestroyScheduled = false;
         DestroyDue = 0;
-        PhysicsWatched = false;
-        PhysicsQueued = false;
+        _physicsWatched = false;
+        _physicsQueued = false;
         PhysicsStructureQueued = false;
         ParentNode = parent;
     }

@@ -15,11 +15,18 @@ public sealed class Scene
 {
     private readonly Dictionary<Type, TypeIndex> _byType = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
+    // Behaviours in the order they were listed: those waiting for their load call (a load pass
+    // walks only what was listed since it began, then lets go of it); those not started yet (the
+    // first-frame pass walks only them) and those whose type has a frame call (the frame pass
+    // walks only them), each with the life of its node when it was listed (see Listed).
     private readonly List<Behaviour> _behaviours = [];
-    // The same behaviours, in the same order: those not started yet (the first-frame pass walks only
-    // them) and those whose type has a frame call (the frame pass walks only them).
-    private readonly List<Behaviour> _unstarted = [];
-    private readonly List<Behaviour> _updating = [];
+    private readonly List<(Behaviour Behaviour, int Life)> _unstarted = [];
+    private readonly List<(Behaviour Behaviour, int Life)> _updating = [];
+    private int _unstartedDead;
+    private int _updatingDead;
+    // Something may have made a waiting behaviour due its first-frame call since the last pass: a
+    // behaviour listed or enabled, a node activated or moved to another parent.
+    private bool _startsDue;
     private bool _startedSome;
     private readonly List<Node> _scheduled = [];
     private readonly List<Node> _destroyedScratch = [];
@@ -78,7 +85,10 @@ public sealed class Scene
     /// </summary>
     public event Action<Node>? NodeDestroyed;
 
-    /// <summary>Bumped by every re-parent, activation change, component added or destruction.</summary>
+    /// <summary>
+    /// Bumped by every re-parent, activation change, component added, clone handed out or
+    /// destruction: all that can change which component a type lookup finds first.
+    /// </summary>
     internal int StructureVersion { get; private set; }
 
     internal int NextNodeId() => _sparing ? -1 : _nextNodeId++;
@@ -89,6 +99,7 @@ public sealed class Scene
     /// </summary>
     internal void StructureChanged(Node node)
     {
+        _startsDue = true;
         if (_sparing)
         {
             // A spare clone's build: only noted, for the clone to replay when it is handed out.
@@ -122,7 +133,10 @@ public sealed class Scene
         return node;
     }
 
-    /// <summary>Runs the load call of every behaviour made since index <paramref name="first"/>.</summary>
+    /// <summary>
+    /// Runs the load call of every behaviour listed since index <paramref name="first"/> (those
+    /// listed by these calls included), then forgets them: each has had its call or is destroyed.
+    /// </summary>
     internal void LoadFrom(int first)
     {
         for (int i = first; i < _behaviours.Count; i++)
@@ -132,6 +146,7 @@ public sealed class Scene
             b.Loaded = true;
             b.OnLoad();
         }
+        _behaviours.RemoveRange(first, _behaviours.Count - first);
     }
 
     // ---- pooled templates ----------------------------------------------------------------------
@@ -240,6 +255,7 @@ public sealed class Scene
         for (int i = 0; i < nodes.Count; i++)
         {
             var tag = nodes[i].Tag;
+            if (tag == Node.Untagged) continue;
             if (!_byTag.TryGetValue(tag, out var tagged)) _byTag[tag] = tagged = [];
             tagged.EnsureCapacity(tagged.Count + _reserved.Tag(tag));
         }
@@ -256,8 +272,10 @@ public sealed class Scene
             {
                 int more = _reserved.Behaviours();
                 _behaviours.EnsureCapacity(_behaviours.Count + more);
-                _unstarted.EnsureCapacity(_unstarted.Count + more);
-                if (spared.HasFrameCall) _updating.EnsureCapacity(_updating.Count + _reserved.Updating());
+                // Dead entries of the first-frame and frame passes' lists can be as many as the
+                // live ones before the lists are compacted.
+                _unstarted.EnsureCapacity(2 * (_unstarted.Count + more));
+                if (spared.HasFrameCall) _updating.EnsureCapacity(2 * (_updating.Count + _reserved.Updating()));
             }
             Physics.Reserve(c);
         }
@@ -334,19 +352,47 @@ public sealed class Scene
             if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
             index.Add(c);
         }
+        if (c is Animator a) ListAnimator(a);
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
-            _unstarted.Add(b);
-            if (b.HasFrameCall) _updating.Add(b);
+            _unstarted.Add((b, b.Node.Life));
+            _startsDue = true;
+            if (b.HasFrameCall) _updating.Add((b, b.Node.Life));
         }
     }
 
+    /// <summary>A behaviour was enabled: the next first-frame pass looks at the waiting ones.</summary>
+    internal void StartsMayBeDue() => _startsDue = true;
+
+    /// <summary>
+    /// Gives the node its place in the order of its tag and lists it there. Untagged nodes (most of
+    /// a scene: every piece's parts, every label) are numbered but not listed: nobody looks them
+    /// up by tag, so the index neither grows nor is compacted for them (see <see cref="Untagged"/>).
+    /// </summary>
     private void IndexTag(Node node, string tag)
     {
         node.TagOrder = _nextTagOrder++;
+        if (tag == Node.Untagged) return;
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = [];
         list.Add(node);
+    }
+
+    /// <summary>The live untagged nodes in the order of their tag (a walk of the tree: they are not listed).</summary>
+    private List<Node> Untagged()
+    {
+        var found = new List<Node>();
+        var pending = new Stack<Node>();
+        pending.Push(Root);
+        while (pending.Count > 0)
+        {
+            var n = pending.Pop();
+            if (n != Root && !n.IsDestroyed && n.CompareTag(Node.Untagged)) found.Add(n);
+            var children = n.ChildList;
+            for (int i = 0; i < children.Count; i++) pending.Push(children[i]);
+        }
+        found.Sort(static (a, b) => a.TagOrder.CompareTo(b.TagOrder));
+        return found;
     }
 
     internal void OnTagChanging(Node node, string oldTag, string newTag)
@@ -365,7 +411,11 @@ public sealed class Scene
     /// <summary>The first live, active node with that tag, in creation order.</summary>
     public Node? FindWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            if (tag != Node.Untagged) return null;
+            list = Untagged();
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var n = list[i];
@@ -376,17 +426,48 @@ public sealed class Scene
 
     /// <summary>Every live node with that tag (active or not), in creation order.</summary>
     public IReadOnlyList<Node> FindAllWithTag(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list : Array.Empty<Node>();
+        _byTag.TryGetValue(tag, out var list) ? list : tag == Node.Untagged ? Untagged() : Array.Empty<Node>();
 
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component
     {
-        if (!_byType.TryGetValue(typeof(T), out var index)) return null;
+        // The game's static lookups read this several times a frame: the type's index is kept
+        // beside the type itself for the scene that asked last on this thread.
+        var last = LastIndex<T>.Of;
+        TypeIndex? index;
+        if (last is not null && last.Scene == this)
+        {
+            index = last.Index;
+        }
+        else
+        {
+            if (!_byType.TryGetValue(typeof(T), out index)) return null;
+            LastIndex<T>.Of = new SceneIndex(this, index);
+        }
+        // Until the scene's structure changes, the first live component on an active node stays the one found last.
+        if (index.FirstFound && index.FirstVersion == StructureVersion) return (T?)index.First;
+        Component? first = null;
         for (int i = 0; i < index.Count; i++)
         {
-            if (index.Live(i) && index[i].Node.ActiveInHierarchy) return (T)index[i];
+            if (index.Live(i) && index[i].Node.ActiveInHierarchy)
+            {
+                first = index[i];
+                break;
+            }
         }
-        return null;
+        index.FirstFound = true;
+        index.FirstVersion = StructureVersion;
+        index.First = first;
+        return (T?)first;
+    }
+
+    /// <summary>A scene and its index of one type (a scene makes a type's index once and keeps it).</summary>
+    private sealed record SceneIndex(Scene Scene, TypeIndex Index);
+
+    /// <summary>The scene that looked up type <typeparamref name="T"/> last on this thread, with its index of it.</summary>
+    private static class LastIndex<T>
+    {
+        [ThreadStatic] public static SceneIndex? Of;
     }
 
     /// <summary>Every live component of type T, active or not, in creation order.</summary>
@@ -450,11 +531,16 @@ public sealed class Scene
     {
         for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].Compact();
         for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
-        if (_staleBehaviours)
+        if (_staleBehaviours) _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
+        if (_unstartedDead > 0 && _unstartedDead * 2 >= _unstarted.Count)
         {
-            _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
-            _unstarted.RemoveAll(static b => b.Node.IsDestroyed);
-            _updating.RemoveAll(static b => b.Node.IsDestroyed);
+            DropDead(_unstarted);
+            _unstartedDead = 0;
+        }
+        if (_updatingDead > 0 && _updatingDead * 2 >= _updating.Count)
+        {
+            DropDead(_updating);
+            _updatingDead = 0;
         }
         _staleTypes.Clear();
         _staleTags.Clear();
@@ -465,6 +551,7 @@ public sealed class Scene
     {
         _destroyedScratch.Clear();
         node.MarkDestroyedRecursive(_destroyedScratch);
+        StructureVersion++; // before the handlers, which may look things up
         NodeDestroyed?.Invoke(node);
         node.DetachFromParent();
         foreach (var n in _destroyedScratch)
@@ -481,7 +568,12 @@ public sealed class Scene
                 {
                     if (_byType.TryGetValue(t, out var index) && index.Died()) _staleTypes.Add(index);
                 }
-                if (c is Behaviour) _staleBehaviours = true;
+                if (c is Behaviour b)
+                {
+                    _staleBehaviours = true;
+                    if (!b.Started) _unstartedDead++;
+                    if (b.HasFrameCall) _updatingDead++;
+                }
             }
             if (n.Clone is { } clone) OnCloneNodeDestroyed(clone);
         }
@@ -499,6 +591,7 @@ public sealed class Scene
         var top = Root.ChildList;
         for (int i = 0; i < top.Count; i++) top[i].MarkDestroyedRecursive(_destroyedScratch);
         _destroyedScratch.Clear();
+        StructureVersion++;
         if (NodeDestroyed is { } destroyed)
         {
             for (int i = 0; i < top.Count; i++) destroyed(top[i]);
@@ -514,40 +607,85 @@ public sealed class Scene
     /// <summary>First-frame calls, then frame calls, for active and enabled behaviours.</summary>
     internal void RunBehaviours()
     {
-        // First-frame calls; behaviours made by a first-frame call also start in this pass.
-        for (int i = 0; i < _unstarted.Count; i++)
+        // First-frame calls; behaviours made by a first-frame call also start in this pass. A
+        // waiting behaviour whose node, enabled flag and parents nothing has touched since the last
+        // pass is still waiting: the pass runs only when something may have changed that.
+        if (_startsDue)
         {
-            var b = _unstarted[i];
-            if (b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
-            if (!b.Loaded) { b.Loaded = true; b.OnLoad(); }
-            b.Started = true;
-            _startedSome = true;
-            b.Start();
+            _startsDue = false;
+            for (int i = 0; i < _unstarted.Count; i++)
+            {
+                var (b, life) = _unstarted[i];
+                if (!Listed(b, life) || b.Started || !b.Enabled || !b.Node.ActiveInHierarchy) continue;
+                if (!b.Loaded) { b.Loaded = true; b.OnLoad(); }
+                b.Started = true;
+                _startedSome = true;
+                b.Start();
+            }
         }
         if (_startedSome)
         {
             _startedSome = false;
-            _unstarted.RemoveAll(static b => b.Started);
+            _unstarted.RemoveAll(static e => e.Behaviour.Started || !Listed(e.Behaviour, e.Life));
+            _unstartedDead = 0;
         }
         int count = _updating.Count;
-        for (int i = 0; i < count && i < _updating.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var b = _updating[i];
-            if (!b.Started || !b.Enabled || b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) continue;
+            var (b, life) = _updating[i];
+            if (!Listed(b, life) || !b.Started || !b.Enabled || !b.Node.ActiveInHierarchy) continue;
             b.Update();
         }
     }
 
-    /// <summary>Advances every active animator.</summary>
+    /// <summary>
+    /// An entry of a pass's list holds its behaviour while the behaviour's node lives on the life it
+    /// was listed with. Dead entries stay, skipped, until they are half of the list (one pass then,
+    /// that keeps the order), so a pass's list is not walked each frame something is destroyed; a
+    /// behaviour handed out again with a pooled clone is listed anew, at the end.
+    /// </summary>
+    private static bool Listed(Behaviour b, int life) => !b.Node.IsDestroyed && b.Node.Life == life;
+
+    private static void DropDead(List<(Behaviour Behaviour, int Life)> list) =>
+        list.RemoveAll(static e => !Listed(e.Behaviour, e.Life));
+
+    /// <summary>
+    /// The animators the scene advances: every live one that is not resting (see
+    /// <see cref="Animator"/>), each with the life of its node when it was listed. Animators do
+    /// not look at each other, so the order they advance in is of no account.
+    /// </summary>
+    private readonly List<(Animator Animator, int Life)> _animating = [];
+
+    /// <summary>Frame time the scene's animators have advanced by: a resting animator's time is counted from it.</summary>
+    internal double AnimationClock { get; private set; }
+
+    /// <summary>Lists <paramref name="animator"/> among those advanced each frame, once per life of its node.</summary>
+    internal void ListAnimator(Animator animator)
+    {
+        int life = animator.Node.Life;
+        if (animator.Listed && animator.ListedLife == life) return;
+        animator.Listed = true;
+        animator.ListedLife = life;
+        _animating.Add((animator, life));
+    }
+
+    /// <summary>Advances every active animator that is not resting; destroyed and resting ones leave the list.</summary>
     internal void AdvanceAnimators(float dt)
     {
-        var index = ComponentsOfType(typeof(Animator));
-        if (index is null) return;
-        for (int i = 0; i < index.Count; i++)
+        AnimationClock += dt;
+        int kept = 0;
+        for (int i = 0; i < _animating.Count; i++)
         {
-            if (!index.Live(i)) continue;
-            var a = (Animator)index[i];
-            if (a.Node.ActiveInHierarchy) a.Advance(dt);
+            var (a, life) = _animating[i];
+            var node = a.Node;
+            bool gone = node.IsDestroyed || node.Life != life;
+            if (!gone && (!node.ActiveInHierarchy || a.Advance(dt)))
+            {
+                _animating[kept++] = _animating[i];
+                continue;
+            }
+            if (a.ListedLife == life) a.Listed = false;
         }
+        _animating.RemoveRange(kept, _animating.Count - kept);
     }
 }

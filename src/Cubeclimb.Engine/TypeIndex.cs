@@ -15,6 +15,11 @@ internal sealed class TypeIndex
     private int _dead;
     private bool _queued;
 
+    /// <summary>What <see cref="Scene.FindObjectOfType{T}"/> found last (possibly none), and at which structure version of the scene.</summary>
+    public Component? First;
+    public int FirstVersion;
+    public bool FirstFound;
+
     public int Count => _items.Count;
 
     public Component this[int i] => _items[i];

@@ -17,6 +17,14 @@ internal sealed class BodyState(RigidBody component, int order)
     /// <summary>The step in which the body was last listed as moved (for the static triggers).</summary>
     public int TouchStep;
 
+    /// <summary>
+    /// <see cref="Quiet"/> holds for the world's trigger epoch of this number: none of the body's
+    /// shapes hears triggers or is in one, so only a trigger that hears can take it.
+    /// </summary>
+    public int QuietEpoch = -1;
+
+    public bool Quiet;
+
     public Node Node => Component.Node;
 
     /// <summary>The Jitter2 body while the node is active in the hierarchy; null otherwise.</summary>
@@ -68,6 +76,8 @@ internal sealed class BodyState(RigidBody component, int order)
         Order = order;
         Stamp = 0;
         TouchStep = 0;
+        QuietEpoch = -1;
+        Quiet = false;
         J = null;
         Shapes.Clear();
         Root = null;

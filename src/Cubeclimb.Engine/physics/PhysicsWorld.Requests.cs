@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
             b.WriteOrder = ((long)Depth(b.Node) << 32) | (uint)b.Order;
             moved.Add(b);
         }
-        if (moved.Count > 1) moved.Sort(static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder));
+        SortByWriteOrder(moved);
         for (int i = 0; i < moved.Count; i++)
         {
             var b = moved[i];
@@ -115,6 +115,32 @@ public sealed partial class PhysicsWorld
             }
         }
         moved.Clear();
+    }
+
+    /// <summary>
+    /// Puts the moved bodies in write order (no two share one). A step moves a few dozen at most
+    /// as a rule, and so few are sorted in place by insertion, comparing the keys directly; a
+    /// larger batch goes to the library's sort.
+    /// </summary>
+    private static void SortByWriteOrder(List<BodyState> moved)
+    {
+        if (moved.Count > 48)
+        {
+            moved.Sort(static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder));
+            return;
+        }
+        for (int i = 1; i < moved.Count; i++)
+        {
+            var b = moved[i];
+            long key = b.WriteOrder;
+            int k = i - 1;
+            while (k >= 0 && moved[k].WriteOrder > key)
+            {
+                moved[k + 1] = moved[k];
+                k--;
+            }
+            moved[k + 1] = b;
+        }
     }
 
     /// <summary>How many nodes lie above <paramref name="node"/>: a body's node lies deeper than any body above it.</summary>

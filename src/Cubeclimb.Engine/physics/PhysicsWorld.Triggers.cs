@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
             other.ListedStamp = mark;
             open.Add(other);
             other.Triggers.Add(trigger);
+            _triggerEpoch++;
             Queue(PhysicsEventKind.TriggerBegin, trigger, other);
         }
         for (int i = open.Count - 1; i >= 0; i--)
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld
     private void GatherCandidates()
     {
         _still.Clear();
+        _stillHearing.Clear();
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -86,24 +88,41 @@ public sealed partial class PhysicsWorld
             trigger.Candidates.Clear();
             if (_still.Count == _stillBoxes.Length) Array.Resize(ref _stillBoxes, _stillBoxes.Length * 2);
             _stillBoxes[_still.Count] = ts.WorldBoundingBox;
+            if (trigger.HearsTriggers) _stillHearing.Add(_still.Count);
             _still.Add(trigger);
         }
         if (_still.Count == 0) return;
         var boxes = _stillBoxes.AsSpan(0, _still.Count);
+        bool noneHears = _stillHearing.Count == 0;
         for (int i = 0; i < _touched.Count; i++)
         {
             var body = _touched[i];
             if (body.J is null) continue;
+            // With no still trigger that hears, a quiet body (a stack piece) is nobody's candidate.
+            if (noneHears && IsQuiet(body)) continue;
             var shapes = body.Shapes;
             for (int k = 0; k < shapes.Count; k++)
             {
                 var other = shapes[k];
                 if (other.BuiltTrigger || other.Shape is not { } os) continue;
-                var ob = os.WorldBoundingBox;
                 bool inAny = other.Triggers.Count > 0;
                 // A pair nobody hears is never inside (see Inside), so such a shape can only be leaving
                 // a trigger it is listed in (its hearing changed).
                 bool hears = other.HearsTriggers;
+                if (!hears && !inAny)
+                {
+                    // Deaf and in no trigger (most moved shapes: a stack's pieces): only the triggers
+                    // that hear can take it.
+                    if (_stillHearing.Count == 0) continue;
+                    var deaf = os.WorldBoundingBox;
+                    for (int h = 0; h < _stillHearing.Count; h++)
+                    {
+                        int s = _stillHearing[h];
+                        if (Boxes(in boxes[s], in deaf)) _still[s].Candidates.Add(other);
+                    }
+                    continue;
+                }
+                var ob = os.WorldBoundingBox;
                 for (int s = 0; s < boxes.Length; s++)
                 {
                     var trigger = _still[s];
@@ -111,6 +130,22 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>None of the body's shapes hears triggers or is in one; worked out again once the trigger epoch moves on.</summary>
+    private bool IsQuiet(BodyState body)
+    {
+        if (body.QuietEpoch == _triggerEpoch) return body.Quiet;
+        bool quiet = true;
+        var shapes = body.Shapes;
+        for (int k = 0; k < shapes.Count && quiet; k++)
+        {
+            var c = shapes[k];
+            quiet = c.BuiltTrigger || c.Shape is null || (!c.HearsTriggers && c.Triggers.Count == 0);
+        }
+        body.QuietEpoch = _triggerEpoch;
+        body.Quiet = quiet;
+        return quiet;
     }
 
     /// <summary>A still static trigger against the moved shapes that may enter or leave it.</summary>
@@ -137,6 +172,7 @@ public sealed partial class PhysicsWorld
                 other.ListedStamp = mark;
                 open.Add(other);
                 other.Triggers.Add(trigger);
+                _triggerEpoch++;
                 Queue(PhysicsEventKind.TriggerBegin, trigger, other);
             }
             else if (!inside && listed)

@@ -74,6 +74,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Node> _structure = [];
     private readonly List<BodyState> _touched = [];
     private readonly List<ColliderState> _still = [];
+    // Which of them hear triggers themselves (indexes into _still).
+    private readonly List<int> _stillHearing = [];
+    // Moves on whenever a body may stop being quiet (see BodyState.Quiet): a structure pass, a shape entering a trigger.
+    private int _triggerEpoch;
     private JBoundingBox[] _stillBoxes = new JBoundingBox[16];
     private int _touchStep;
     private readonly List<BodyState> _affectedBodies = [];
@@ -156,6 +160,8 @@ public sealed partial class PhysicsWorld
         long t0 = timed ? PhysicsTimings.Now() : 0;
         _touchStep++;
         _touched.Clear();
+        // Only a structure pass changes which shapes a body has and which of them hear triggers.
+        if (_structure.Count > 0) _triggerEpoch++;
         Sync();
         ApplyRequests();
         TouchActive();

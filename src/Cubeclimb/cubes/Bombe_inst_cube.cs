@@ -120,8 +120,23 @@ public class Bombe_inst_cube : Behaviour
         times = (check_any_how_much_in_the_level() * 0.25f) / 7f + 0.1f;
     }
 
-    /// <summary>The stage number this spawner serves: its node's name read as a whole number.</summary>
-    private int NameNumber => DecimalText.Parse(Node.Name);
+    /// <summary>The stage number this spawner serves: its node's name read as a whole number (read again only when the name is another).</summary>
+    private int NameNumber
+    {
+        get
+        {
+            var name = Node.Name;
+            if (!ReferenceEquals(name, _numberedName))
+            {
+                _numberedName = name;
+                _nameNumber = DecimalText.Parse(name);
+            }
+            return _nameNumber;
+        }
+    }
+
+    private string? _numberedName;
+    private int _nameNumber;
 
     /// <summary>True when the player or any rival stands on this spawner's stage.</summary>
     public bool check_any_one_in_the_level()

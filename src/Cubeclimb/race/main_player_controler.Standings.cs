@@ -15,6 +15,11 @@ public partial class main_player_controler
     /// </summary>
     public void tri_emplacements()
     {
+        // The pass reads nothing but what the standings key below holds and writes nothing that
+        // anything else writes: when the key is the one the last pass saw, that pass's rows,
+        // labels, markers and cue are still the right ones and the pass has nothing to do.
+        if (!StandingsInputsChanged()) return;
+
         // 1. Every rival in list order, then the player; leader markers hidden.
         var list = _ranking;
         list.Clear();
@@ -121,6 +126,49 @@ public partial class main_player_controler
         }
         list.Clear();
     }
+
+    /// <summary>
+    /// Compares what the standings are made of with what the last pass was made of, and keeps it:
+    /// per racer, in list order, the racer, its root (a racer re-spawns on a new one), stage,
+    /// stack, whether it still races, its knock-outs, its name and its leader marker; and the
+    /// race's end flag, the stage count, whether the last stage's platform stands and the place
+    /// shown (the leader marker follows it).
+    /// </summary>
+    private bool StandingsInputsChanged()
+    {
+        var builder = terre_controller.inst!;
+        int n = bots.Count + 1;
+        var keys = _standingsKeys;
+        bool changed = keys.Count != n;
+        if (changed)
+        {
+            keys.Clear();
+            for (int i = 0; i < n; i++) keys.Add(default);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var x = i < bots.Count ? bots[i] : gamer;
+            var root = x.gamer;
+            var key = new StandingsKey(x, root, root.Life, x.niveaux, x.comp, x.stop_counting, x.nbr_kick, Paths.NameLabel(root).Text, Paths.LeaderMarker(root));
+            if (keys[i] == key) continue;
+            keys[i] = key;
+            changed = true;
+        }
+        int lastIndex = stage.ChildCount - builder.nbre_end - 1;
+        var race = (the_end, stage.ChildCount, builder.nbre_end, lastIndex >= 0 && lastIndex < stage.ChildCount && Paths.Platform(stage.GetChild(lastIndex)).ActiveInHierarchy, place.Text);
+        if (race != _standingsRace)
+        {
+            _standingsRace = race;
+            changed = true;
+        }
+        return changed;
+    }
+
+    private readonly record struct StandingsKey(player_model Racer, Node Root, int Life, int Stage, int Pieces, bool Racing, int Kicks, string Name, Node Marker);
+
+    private readonly List<StandingsKey> _standingsKeys = [];
+
+    private (bool End, int Stages, int Ends, bool LastPlatform, string Place) _standingsRace;
 
     /// <summary>Racers who reached the last stage, in the order they arrived.</summary>
     private readonly List<player_model> _arrivals = [];

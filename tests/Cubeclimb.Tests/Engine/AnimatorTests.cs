@@ -69,6 +69,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_state_with_no_way_out_rests_yet_its_time_counts_on_at_the_speed_it_is_given()
+    {
+        Animator animator = null!;
+        var game = TinyGame.Start(s =>
+        {
+            animator = s.CreateNode("piece").AddComponent<Animator>();
+            animator.Graph = new AnimatorGraph("Pop").State("Pop", 0.25f, loop: false).State("Idle", 1f, loop: true)
+                .AfterPlayed("Pop", "Idle", "pop", 0);
+        });
+
+        game.Frames(15 + 30);
+        Assert.True(State(animator).IsName("Idle"));
+        Assert.InRange(State(animator).NormalizedTime, 0.49f, 0.51f);
+
+        animator.Speed = 3f;
+        game.Frames(10);
+        Assert.InRange(State(animator).NormalizedTime, 0.99f, 1.01f);
+
+        animator.Graph = new AnimatorGraph("Pop").State("Pop", 0.25f, loop: false).State("Idle", 1f, loop: true)
+            .AfterPlayed("Pop", "Idle", "pop", 0);
+        Assert.Equal(new AnimatorStateInfo("Pop", 0f), State(animator));
+        game.Frames(5);
+        Assert.True(State(animator).IsName("Idle")); // a new graph is played again from its start
+    }
+
+    [Fact]
     public void Animator_on_an_inactive_node_does_not_advance()
     {
         var (game, animator) = Make();

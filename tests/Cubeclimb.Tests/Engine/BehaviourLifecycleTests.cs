@@ -24,15 +24,18 @@ public class BehaviourLifecycleTests
     [InlineData("self")]
     [InlineData("parent")]
     [InlineData("disabled")]
+    [InlineData("moved under a switched-off node")]
     public void Switched_off_behaviour_gets_no_calls_and_starts_once_on_its_first_live_frame(string how)
     {
-        Node parent = null!, node = null!;
+        Node parent = null!, node = null!, off = null!;
         Probe probe = null!;
         var game = TinyGame.Start(s =>
         {
             parent = s.CreateNode("parent");
             node = s.CreateNode("node", parent);
             probe = node.AddComponent<Probe>();
+            off = s.CreateNode("off");
+            off.SetActive(false);
         });
         void Set(bool on)
         {
@@ -40,7 +43,8 @@ public class BehaviourLifecycleTests
             {
                 case "self": node.SetActive(on); break;
                 case "parent": parent.SetActive(on); break;
-                default: probe.Enabled = on; break;
+                case "disabled": probe.Enabled = on; break;
+                default: node.SetParent(on ? parent : off); break;
             }
         }
 

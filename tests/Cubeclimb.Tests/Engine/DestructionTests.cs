@@ -132,6 +132,7 @@ public class DestructionTests
         });
         var secondProbe = second.GetComponent<Probe>();
         Assert.Same(first, game.Scene.FindWithTag("Player"));
+        Assert.Same(first.GetComponent<Probe>(), game.Scene.FindObjectOfType<Probe>()); // looked up once before the change
 
         switch (how)
         {
@@ -152,6 +153,30 @@ public class DestructionTests
         if (how != "retagged") Assert.Same(secondProbe, game.Scene.FindObjectOfType<Probe>());
         second.SetActive(false);
         Assert.Null(game.Scene.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void Untagged_nodes_are_found_like_tagged_ones_live_and_in_the_order_they_took_the_tag()
+    {
+        Node a = null!, b = null!, c = null!, d = null!;
+        var game = TinyGame.Start(s =>
+        {
+            a = s.CreateNode("a");
+            b = s.CreateNode("b");
+            b.Tag = "Player";
+            c = s.CreateNode("c", b);
+            d = s.CreateNode("d");
+        });
+        var scene = game.Scene;
+        Assert.Equal([a, c, d], scene.FindAllWithTag(Node.Untagged));
+
+        b.Tag = Node.Untagged;
+        a.Destroy();
+        game.Frame(TinyGame.Dt);
+        c.SetActive(false);
+
+        Assert.Equal([c, d, b], scene.FindAllWithTag(Node.Untagged));
+        Assert.Same(d, scene.FindWithTag(Node.Untagged));
     }
 
     [Fact]

@@ -150,6 +150,75 @@ public sealed class BodyMotionTests
         Assert.False(piece.Body.State!.J!.IsActive);
     }
 
+    /// <summary>
+    /// A racer turned and moved several times a frame, with its stack read, or a piece written,
+    /// between the writes or not: after every step each piece's body stands where its node does.
+    /// </summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("read piece")]
+    [InlineData("read top")]
+    [InlineData("write piece")]
+    [InlineData("write top")]
+    public void RepeatedWritesToAParent_CarryEveryChildBody_WhateverIsReadOrWrittenBetween(string between)
+    {
+        var p = PhysicsScene.Build(s =>
+        {
+            var racer = s.Box("racer", Vector3.Zero, kinematic: true);
+            var piece = s.Box("piece", new Vector3(0f, 1f, 0f), kinematic: true, parent: racer);
+            s.Box("top", new Vector3(0f, 2f, 0f), kinematic: true, parent: piece);
+        });
+        var racer = p.Node("racer");
+        var piece = p.Node("piece");
+        var top = p.Node("top");
+        for (int f = 1; f <= 6; f++)
+        {
+            racer.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * f);
+            switch (between)
+            {
+                case "read piece": _ = piece.Position; break;
+                case "read top": _ = top.Rotation; break;
+                case "write piece": piece.LocalPosition = new Vector3(0f, 1f, 0.1f * f); break;
+                case "write top": top.LocalPosition = new Vector3(0.1f * f, 1f, 0f); break;
+            }
+            racer.Position = new Vector3(f, 0f, f % 2);
+            p.Frames(1);
+            foreach (var n in new[] { racer, piece, top })
+            {
+                Assert.Equal(n.Position, (Vector3)n.Body!.State!.J!.Position, new Vector3Tolerance(1e-5f));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A shape on a child node of a body that physics moves (its pose is written back each step,
+    /// and physics notes where the shape stands): moved on its node by the game after that, alone
+    /// or with the body turned too, it is rebuilt where the node now is.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShapeOnAChildNode_MovedAfterTheBodyWasWrittenBack_FollowsItsNode(bool turnTheBody)
+    {
+        var p = PhysicsScene.Build(s =>
+        {
+            var racer = s.Box("racer", Vector3.Zero, kinematic: true);
+            racer.Body!.Velocity = new Vector3(0f, 0f, 3f);
+            s.Solid("shape", new Vector3(2f, 0f, 0f), parent: racer);
+        });
+        var racer = p.Node("racer");
+        var shape = p.Node("shape");
+        p.Frames(1);
+        for (int f = 1; f <= 4; f++)
+        {
+            if (turnTheBody) racer.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * f);
+            shape.LocalPosition = new Vector3(2f, 0.25f * f, 0f);
+            p.Frames(1);
+            var box = ((ColliderState)shape.GetComponent<BoxCollider>()!.PhysicsData!).Shape!.WorldBoundingBox;
+            Assert.Equal(shape.Position, (Vector3)((box.Min + box.Max) * 0.5f), new Vector3Tolerance(1e-3f));
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -26,15 +26,37 @@ public sealed class TriggerEventTests
         Assert.Equal(["enter", "exit"], p.Log.Where(h => h.Receiver == "box" && h.Other == "water").Select(h => h.Kind));
     }
 
+    /// <summary>Either side alone hearing is enough: the other one is not told.</summary>
     [Theory]
-    [InlineData("move request")]
-    [InlineData("position writes")]
-    public void KinematicBodyCrossingStaticTrigger_EntersAndExitsOnce(string how)
+    [InlineData("move request", "both")]
+    [InlineData("position writes", "both")]
+    [InlineData("position writes", "water")]
+    [InlineData("move request", "racer")]
+    public void KinematicBodyCrossingStaticTrigger_EntersAndExitsOnce(string how, string hearing)
     {
         var p = PhysicsScene.WithFloor(s =>
         {
-            s.Trigger("water", new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 2f));
-            s.Box("racer", new Vector3(-5f, 2f, 0f), kinematic: true);
+            if (hearing == "racer")
+            {
+                var deaf = s.Scene.CreateNode("water");
+                deaf.Position = new Vector3(0f, 2f, 0f);
+                deaf.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = true });
+            }
+            else
+            {
+                s.Trigger("water", new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 2f));
+            }
+            if (hearing == "water")
+            {
+                var deaf = s.Scene.CreateNode("racer");
+                deaf.Position = new Vector3(-5f, 2f, 0f);
+                deaf.Add(new BoxCollider());
+                deaf.Add(new RigidBody { IsKinematic = true });
+            }
+            else
+            {
+                s.Box("racer", new Vector3(-5f, 2f, 0f), kinematic: true);
+            }
         });
         var racer = p.Node("racer");
         for (int f = 0; f < 120; f++)
@@ -47,8 +69,33 @@ public sealed class TriggerEventTests
 
         Assert.Equal(5f, racer.Position.X, 0.01f);
         var water = p.Log.Where(h => h.Receiver == "water").ToList();
-        Assert.Equal(["enter", "exit"], water.Select(h => h.Kind));
+        Assert.Equal(hearing == "racer" ? [] : ["enter", "exit"], water.Select(h => h.Kind));
         Assert.All(water, h => Assert.Equal("racer", h.Other));
+        Assert.Equal(hearing == "water" ? [] : ["enter", "exit"], p.Log.Where(h => h.Receiver == "racer").Select(h => h.Kind));
+    }
+
+    [Fact]
+    public void BodyThatStartsHearingOnTheWay_HearsTheTriggerItCrossesNext()
+    {
+        // Nobody hears at first: the body is passed over by the static triggers until it listens.
+        var p = PhysicsScene.WithFloor(s =>
+        {
+            var water = s.Scene.CreateNode("water");
+            water.Position = new Vector3(0f, 2f, 0f);
+            water.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = true });
+            var racer = s.Scene.CreateNode("racer");
+            racer.Position = new Vector3(-5f, 2f, 0f);
+            racer.Add(new BoxCollider());
+            racer.Add(new RigidBody { IsKinematic = true });
+        });
+        var racer = p.Node("racer");
+        for (int f = 0; f < 120; f++)
+        {
+            if (f == 30) p.Listen(racer);
+            racer.Position += new Vector3(10f / 120f, 0f, 0f);
+            p.Frames(1);
+        }
+
         Assert.Equal(["enter", "exit"], p.Log.Where(h => h.Receiver == "racer").Select(h => h.Kind));
     }
 

@@ -167,7 +167,7 @@ public class RecycledCloneTests
         return sb.ToString();
     }
 
-    private static readonly string[] Skipped = ["Life", "TagOrder", "Clone", "WorldVersion", "SeenVersion", "Version", "_built", "_spare", "Spare", "_worldPosition", "_worldRotation", "_worldDirty"];
+    private static readonly string[] Skipped = ["Life", "ListedLife", "_worldVersion", "_fresh", "TagOrder", "Clone", "WorldVersion", "SeenVersion", "Version", "_built", "_spare", "Spare", "_worldPosition", "_worldRotation", "_worldDirty"];
 
     private static void Fields(object o, List<Node> nodes, StringBuilder sb, int depth)
     {

@@ -135,6 +135,37 @@ public class StandingsTests
         Assert.True(cue.ActiveInHierarchy);
     }
 
+    /// <summary>Each thing the rows are made of, changed alone between two passes, shows in the next one.</summary>
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("pieces")]
+    [InlineData("kicks")]
+    [InlineData("name")]
+    [InlineData("arrived")]
+    public void A_pass_after_one_change_shows_it(string change)
+    {
+        var (game, ctl) = RaceWithRacers([(1, 3), (1, 2)], (1, 4));
+        ctl.tri_emplacements();
+        ctl.tri_emplacements();
+        Assert.Equal("1 - Me", Row(ctl.temp3, 0));
+        var rival = ctl.bots[1];
+        switch (change)
+        {
+            case "stage": rival.niveaux = 2; break;
+            case "pieces": rival.comp = 9; break;
+            case "kicks": rival.nbr_kick = 77; break;
+            case "name": NameLabel(rival).Text = "Zed"; break;
+            case "arrived": rival.niveaux = game.Track().tot_stage; rival.stop_counting = false; break;
+        }
+
+        ctl.tri_emplacements();
+
+        int row = change is "kicks" or "name" ? 2 : 0;
+        Assert.Equal(row + 1 + " - " + NameOf(rival), Row(ctl.temp3, row));
+        Assert.Equal(DecimalText.Of(rival.nbr_kick), Kicks(ctl.temp4, row));
+        Assert.Equal(row == 0 ? "2e" : "1e", ctl.place.Text);
+    }
+
     private static TextLabel NameLabel(player_model racer) =>
         racer.gamer.GetChild(Layout.Character).GetChild(Layout.NamePlate).GetChild(Layout.NameLabel).GetComponent<TextLabel>()!;
 
