@@ -322,6 +322,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private JBody NewBody() => _spareBodies.TryPop(out var spare) ? BodyRenewal.Renew(World, spare) : World.CreateRigidBody();
 
+
     /// <summary>
     /// Makes <paramref name="count"/> Jitter2 bodies and takes them out again at once, so that
     /// <see cref="NewBody"/> has them to renew (the scene's spare clones need them). The world only
@@ -330,7 +331,12 @@ public sealed partial class PhysicsWorld
     internal void PrewarmBodies(int count)
     {
         if (!BodyRenewal.Supported || !_scene.Game.Recycles) return;
-        for (int i = 0; i < count; i++) Retire(World.CreateRigidBody());
+        for (int i = 0; i < count; i++)
+        {
+            var j = World.CreateRigidBody();
+            WorldRoom.Body(j);
+            Retire(j);
+        }
     }
 
     /// <summary>Takes a Jitter2 body out of the world; it is kept for <see cref="NewBody"/>.</summary>
