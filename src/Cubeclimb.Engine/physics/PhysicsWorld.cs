@@ -211,6 +211,8 @@ public sealed partial class PhysicsWorld
                 if (reused && col.PhysicsData is ColliderState old) old.Reset(_nextColliderId++);
                 else col.PhysicsData = new ColliderState(col, _nextColliderId++);
                 var cs = (ColliderState)col.PhysicsData;
+                // Made after the scene's room (the racers): room of its own.
+                if (_roomMade) cs.MakeRoom();
                 col.ColliderId = cs.Id;
                 _colliders.Add(cs);
                 OnStructureChanged(col.Node);
@@ -263,6 +265,7 @@ public sealed partial class PhysicsWorld
     }
 
     private int _reservedBodies, _reservedColliders, _reservedTriggers;
+    private bool _roomMade;
 
     /// <summary>Counts a spare clone's body or collider (see <see cref="Scene.Prewarm"/>), for <see cref="MakeRoom"/>.</summary>
     internal void Reserve(Component c)
@@ -287,6 +290,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void MakeRoom()
     {
+        _roomMade = true;
         int bodies = 2 * (_bodies.Count + _reservedBodies);
         int colliders = 2 * (_colliders.Count + _reservedColliders);
         _bodies.EnsureCapacity(bodies);
