@@ -234,6 +234,7 @@ public sealed class Scene
     {
         var nodes = clone.Nodes;
         _reserved.Nodes += nodes.Count;
+        _reserved.Clones++;
         for (int i = 0; i < nodes.Count; i++)
         {
             var tag = nodes[i].Tag;
@@ -275,6 +276,8 @@ public sealed class Scene
         _behaviours.EnsureCapacity(behaviours);
         _unstarted.EnsureCapacity(behaviours);
         _updating.EnsureCapacity(2 * (_updating.Count + _reserved.Updating));
+        // A spare clone handed out hangs at the top level until it is destroyed.
+        Root.ReserveChildren(2 * (Root.ChildCount + _reserved.Clones));
         int nodes = _alive + _reserved.Nodes;
         _scheduled.EnsureCapacity(nodes);
         _destroyedScratch.EnsureCapacity(nodes);
@@ -290,6 +293,7 @@ public sealed class Scene
     {
         public readonly Dictionary<string, int> Tags = new(StringComparer.Ordinal);
         public readonly Dictionary<Type, int> Types = [];
+        public int Clones;
         public int Nodes;
         public int Behaviours;
         public int Updating;
