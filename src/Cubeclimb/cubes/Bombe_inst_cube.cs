@@ -118,6 +118,8 @@ public class Bombe_inst_cube : Behaviour
         var slots = new List<List<cube_inst_consomation>>(stage.ChildCount);
         for (int i = 0; i < stage.ChildCount; i++) slots.Add(new List<cube_inst_consomation>(ItemsPerSlot));
         cube_inst_classe_parts = slots;
+        var free = Game.Current.Slot<Registry>().Free;
+        while (free.Count < ItemsAtOnce) free.Push(new cube_inst_consomation());
         // A record goes with its item: an expired cube, a pad taken or timed out, a stage cleared.
         Scene.NodeDestroyed -= ForgetItem;
         Scene.NodeDestroyed += ForgetItem;
