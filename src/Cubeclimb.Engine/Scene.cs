@@ -283,7 +283,7 @@ public sealed class Scene
         _destroyedScratch.EnsureCapacity(nodes);
         _staleTypes.EnsureCapacity(_byType.Count);
         _staleTags.EnsureCapacity(_byTag.Count);
-        Physics.MakeRoom();
+        Physics.MakeRoom(nodes);
     }
 
     /// <summary>What the spare clones will register, by tag and by type.</summary>

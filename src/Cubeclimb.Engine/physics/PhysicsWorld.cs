@@ -286,11 +286,13 @@ public sealed partial class PhysicsWorld
     /// Room in the world's lists for every body and collider of the loaded scene and of its spare
     /// clones, twice over (a destroyed one keeps its place until the next step, and a frame can
     /// destroy as many as it makes), and in Jitter2's own for as many Jitter2 bodies (one per body
-    /// and per static collider) (see <see cref="Scene.MakeRoom"/>).
+    /// and per static collider), and for <paramref name="nodes"/> nodes whose subtree changes
+    /// shape in one frame (see <see cref="Scene.MakeRoom"/>).
     /// </summary>
-    internal void MakeRoom()
+    internal void MakeRoom(int nodes)
     {
         _roomMade = true;
+        _structure.EnsureCapacity(nodes);
         int bodies = 2 * (_bodies.Count + _reservedBodies);
         int colliders = 2 * (_colliders.Count + _reservedColliders);
         _bodies.EnsureCapacity(bodies);
