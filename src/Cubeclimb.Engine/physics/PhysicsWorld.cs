@@ -314,7 +314,7 @@ public sealed partial class PhysicsWorld
         if (_stillBoxes.Length < triggers) Array.Resize(ref _stillBoxes, triggers);
         _spareBodies.EnsureCapacity(bodies + colliders);
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].MakeRoom();
-        WorldRoom.Make(World, bodies + colliders);
+        WorldRoom.Make(World, _bodies.Count + _reservedBodies, bodies + colliders);
     }
 
     internal void OnNodesDestroyed(List<Node> nodes)

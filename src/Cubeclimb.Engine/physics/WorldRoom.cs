@@ -53,9 +53,11 @@ internal static class WorldRoom
 
     /// <summary>
     /// Grows the world's collections for <paramref name="bodies"/> bodies (every body it has now
-    /// and those it will make or renew) and <see cref="Contacts"/> contacts at once.
+    /// and those it will make or renew, static ones included), <paramref name="moving"/> of them
+    /// dynamic or kinematic, and <see cref="Contacts"/> contacts at once. A race has about as many
+    /// islands at once as moving bodies (measured): the pool gets room for half as many again.
     /// </summary>
-    public static void Make(World world, int bodies)
+    public static void Make(World world, int moving, int bodies)
     {
         if (!Supported) return;
         // The contact dictionary, one shard at a time: a shard holds about its share, give each the whole.
@@ -75,13 +77,14 @@ internal static class WorldRoom
         var islandPool = IslandPool(world);
         foreach (var island in world.Islands) InternalBodies(island).EnsureCapacity(IslandBodies);
         foreach (var island in islandPool) InternalBodies(island).EnsureCapacity(IslandBodies);
-        for (int i = world.Islands.Count + islandPool.Count; i < bodies; i++)
+        int islands = moving + moving / 2;
+        for (int i = world.Islands.Count + islandPool.Count; i < islands; i++)
         {
             var island = new Island();
             InternalBodies(island).EnsureCapacity(IslandBodies);
             islandPool.Push(island);
         }
-        Grow(IslandRanges!.GetValue(world)!, bodies);
+        Grow(IslandRanges!.GetValue(world)!, islands);
         HandleToIsland(world).EnsureCapacity(bodies);
         InactivateIslands(world).EnsureCapacity(bodies);
 
