@@ -270,6 +270,7 @@ public sealed class Scene
     internal void MakeRoom()
     {
         if (_reserved.Nodes == 0) return;
+        _roomMade = true;
         foreach (var (tag, tagged) in _byTag) tagged.EnsureCapacity(2 * (tagged.Count + _reserved.Tags.GetValueOrDefault(tag)));
         foreach (var (type, index) in _byType) index.Reserve(_reserved.Types.GetValueOrDefault(type));
         int behaviours = 2 * (_behaviours.Count + _reserved.Behaviours);
@@ -362,9 +363,14 @@ public sealed class Scene
     private void IndexTag(Node node, string tag)
     {
         node.TagOrder = _nextTagOrder++;
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = [];
+        // A tag first given once the scene has its room (the rivals' tag, given when they are
+        // made): room for the few nodes that carry it at once.
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<Node>(_roomMade ? TagRoom : 0);
         list.Add(node);
     }
+
+    private const int TagRoom = 16;
+    private bool _roomMade;
 
     internal void OnTagChanging(Node node, string oldTag, string newTag)
     {
