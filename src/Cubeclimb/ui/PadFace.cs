@@ -47,6 +47,10 @@ public sealed class PadFace : Behaviour
         return number >= 1 && number <= LevelTexts.Length ? LevelTexts[number - 1] : "to lvl. " + DecimalText.Of(number - 1);
     }
 
-    /// <summary>What level pads show, by the stage index they fly to, made once.</summary>
-    private static readonly string[] LevelTexts = [.. Enumerable.Range(0, 128).Select(n => "to lvl. " + DecimalText.Of(n))];
+    /// <summary>What level pads show, by the stage index they fly to, made once (see the static constructor).</summary>
+    private static readonly string[] LevelTexts;
+
+    // An explicit static constructor runs when the first pad is built, with the race scene's spare
+    // pads, so the texts are not made when a race shows its first level pad.
+    static PadFace() => LevelTexts = [.. Enumerable.Range(0, 128).Select(n => "to lvl. " + DecimalText.Of(n))];
 }

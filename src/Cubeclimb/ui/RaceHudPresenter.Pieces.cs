@@ -85,8 +85,12 @@ public sealed partial class RaceHudPresenter
         }
     }
 
-    /// <summary>The popup's texts for the shortfalls a wall can leave, made once.</summary>
-    private static readonly string[] ShortfallTexts = [.. Enumerable.Range(0, 128).Select(n => "Need " + DecimalText.Of(n) + " more")];
+    /// <summary>The popup's texts for the shortfalls a wall can leave, made once (see the static constructor).</summary>
+    private static readonly string[] ShortfallTexts;
+
+    // An explicit static constructor runs when the first presenter is built, with the race scene,
+    // so the texts are not made at the race's first shortfall.
+    static RaceHudPresenter() => ShortfallTexts = [.. Enumerable.Range(0, 128).Select(n => "Need " + DecimalText.Of(n) + " more")];
 
     /// <summary>Stacks the counter has texts for, made ahead: taller than any race builds.</summary>
     private const int CountedPieces = 128;
