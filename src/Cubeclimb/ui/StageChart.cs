@@ -30,7 +30,7 @@ public static class StageChart
         // Lines the chart already has (made ahead, see Prepare) are drawn again, not made anew.
         int kept = lines.Count;
         int used = 0;
-        chart.Caption = "Race time " + RaceTime.Text(results.Millis);
+        chart.Caption = RaceTime.Text(results.Millis, "Race time ");
         chart.MinX = 0f;
         chart.MaxX = MathF.Max(results.Elapsed, StageHistory.FirstInterval);
         chart.MinY = 1f - 0.35f;
