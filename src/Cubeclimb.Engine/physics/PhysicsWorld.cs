@@ -300,6 +300,8 @@ public sealed partial class PhysicsWorld
         _writeBack.EnsureCapacity(bodies);
         _changed.EnsureCapacity(bodies);
         _requests.EnsureCapacity(bodies);
+        _glides.EnsureCapacity(bodies);
+        _lent.EnsureCapacity(bodies);
         _affectedBodies.EnsureCapacity(bodies);
         _colliders.EnsureCapacity(colliders);
         _affectedColliders.EnsureCapacity(colliders);
