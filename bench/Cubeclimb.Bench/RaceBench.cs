@@ -137,7 +137,7 @@ public static class RaceBench
         if (s.Count == 0) return;
         var ms = s.Select(x => x.Ms).Order().ToArray();
         var bytes = s.Select(x => x.Bytes).Order().ToArray();
-        Console.WriteLine($"{name,-22} {s.Count,7} {ms[ms.Length / 2],10:F3} {ms[(int)(ms.Length * 0.99)],8:F3} {ms[^1],8:F3} {bytes[bytes.Length / 2],15} {bytes.Average(),13:F0}");
+        Console.WriteLine($"{name,-22} {s.Count,7} {ms[ms.Length / 2],10:F3} {ms[(int)(ms.Length * 0.99)],8:F3} {ms[^1],8:F3} {bytes[bytes.Length / 2],15} {bytes.Average(),13:F1}");
     }
 
     /// <summary>Bytes per call of Move, stopJump, Update_Comp and the camera step, in a race that runs.</summary>

@@ -7,7 +7,8 @@ namespace Cubeclimb.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    // A graph has a few integer parameters: room for them, so that setting one grows nothing.
+    private readonly Dictionary<string, int> _ints = new(4, StringComparer.Ordinal);
     private AnimatorGraph? _graph;
     private AnimState? _state;
     // Accumulated in double: a float sum of 60 frames of 1/60 s stops just short of 1.0, and a

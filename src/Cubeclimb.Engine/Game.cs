@@ -181,6 +181,7 @@ public sealed class Game
         Scene = scene;
         SceneLoading?.Invoke(scene);
         scene.LoadFrom(0);
+        scene.MakeRoom();
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -116,6 +116,12 @@ public sealed class Node
     /// <summary>The child attached last; throws <see cref="ArgumentOutOfRangeException"/> when there is none.</summary>
     public Node LastChild => _children[^1];
     internal List<Node> ChildList => _children;
+
+    /// <summary>
+    /// Room for <paramref name="count"/> children, so that a node that gathers many while the scene
+    /// runs (a racer's stack) grows no list then. Changes nothing else.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     /// <summary>The node's components in the order they were attached.</summary>
     public IReadOnlyList<Component> Components => _components;
 

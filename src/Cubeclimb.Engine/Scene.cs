@@ -244,20 +244,18 @@ public sealed class Scene
         }
     }
 
-    /// <summary>
-    /// Room in the scene's indexes and physics' lists for a spare clone, so that handing it out
-    /// grows no list: its nodes in their tags' lists, its components in their types' lists and the
-    /// behaviour list, its bodies and colliders in the world's.
-    /// </summary>
+    /// <summary>Counts what a spare clone will register when it is handed out, for <see cref="MakeRoom"/>.</summary>
     private void Reserve(PooledClone clone)
     {
         var nodes = clone.Nodes;
+        _reserved.Nodes += nodes.Count;
+        _reserved.Clones++;
         for (int i = 0; i < nodes.Count; i++)
         {
             var tag = nodes[i].Tag;
             if (tag == Node.Untagged) continue;
-            if (!_byTag.TryGetValue(tag, out var tagged)) _byTag[tag] = tagged = [];
-            tagged.EnsureCapacity(tagged.Count + _reserved.Tag(tag));
+            if (!_byTag.ContainsKey(tag)) _byTag[tag] = [];
+            _reserved.Tags[tag] = _reserved.Tags.GetValueOrDefault(tag) + 1;
         }
         var components = clone.Components;
         for (int i = 0; i < components.Count; i++)
@@ -265,39 +263,57 @@ public sealed class Scene
             var c = components[i];
             for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             {
-                if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
-                index.Reserve(_reserved.Type(t));
+                if (!_byType.ContainsKey(t)) _byType[t] = new TypeIndex();
+                _reserved.Types[t] = _reserved.Types.GetValueOrDefault(t) + 1;
             }
             if (c is Behaviour spared)
             {
-                int more = _reserved.Behaviours();
-                _behaviours.EnsureCapacity(_behaviours.Count + more);
-                // Dead entries of the first-frame and frame passes' lists can be as many as the
-                // live ones before the lists are compacted.
-                _unstarted.EnsureCapacity(2 * (_unstarted.Count + more));
-                if (spared.HasFrameCall) _updating.EnsureCapacity(2 * (_updating.Count + _reserved.Updating()));
+                _reserved.Behaviours++;
+                if (spared.HasFrameCall) _reserved.Updating++;
             }
             Physics.Reserve(c);
         }
     }
 
-    /// <summary>Running counts of what the spare clones will register, by tag and by type.</summary>
+    /// <summary>
+    /// Once the scene has loaded (its builders and load calls have made what it starts with), room
+    /// in the scene's indexes and lists and in physics' for all of it and for every spare clone,
+    /// so that handing spares out and taking them back grows no list while the scene runs. A list
+    /// that keeps destroyed entries until they are half of it (a type's list) gets room for as
+    /// many again; the others for what is live plus what one frame can add or destroy. Nothing when
+    /// the scene has no spare clones.
+    /// </summary>
+    internal void MakeRoom()
+    {
+        if (_reserved.Nodes == 0) return;
+        _roomMade = true;
+        foreach (var (tag, tagged) in _byTag) tagged.EnsureCapacity(2 * (tagged.Count + _reserved.Tags.GetValueOrDefault(tag)));
+        foreach (var (type, index) in _byType) index.Reserve(_reserved.Types.GetValueOrDefault(type));
+        int behaviours = 2 * (_behaviours.Count + _reserved.Behaviours);
+        _behaviours.EnsureCapacity(behaviours);
+        _unstarted.EnsureCapacity(behaviours);
+        _updating.EnsureCapacity(2 * (_updating.Count + _reserved.Updating));
+        // A spare clone handed out hangs at the top level until it is destroyed.
+        Root.ReserveChildren(2 * (Root.ChildCount + _reserved.Clones));
+        int nodes = _alive + _reserved.Nodes;
+        _scheduled.EnsureCapacity(nodes);
+        _destroyedScratch.EnsureCapacity(nodes);
+        _staleTypes.EnsureCapacity(_byType.Count);
+        _staleTags.EnsureCapacity(_byTag.Count);
+        Physics.MakeRoom(nodes);
+    }
+
+    /// <summary>What the spare clones will register, by tag and by type.</summary>
     private readonly Reservations _reserved = new();
 
     private sealed class Reservations
     {
-        private readonly Dictionary<string, int> _tags = new(StringComparer.Ordinal);
-        private readonly Dictionary<Type, int> _types = [];
-        private int _behaviours;
-        private int _updating;
-
-        public int Tag(string tag) => _tags[tag] = _tags.GetValueOrDefault(tag) + 1;
-
-        public int Type(Type t) => _types[t] = _types.GetValueOrDefault(t) + 1;
-
-        public int Behaviours() => ++_behaviours;
-
-        public int Updating() => ++_updating;
+        public readonly Dictionary<string, int> Tags = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, int> Types = [];
+        public int Clones;
+        public int Nodes;
+        public int Behaviours;
+        public int Updating;
     }
 
     /// <summary>Clones handed out again from a pool since the scene loaded (tests and benchmarks).</summary>
@@ -374,9 +390,14 @@ public sealed class Scene
     {
         node.TagOrder = _nextTagOrder++;
         if (tag == Node.Untagged) return;
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = [];
+        // A tag first given once the scene has its room (the rivals' tag, given when they are
+        // made): room for the few nodes that carry it at once.
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<Node>(_roomMade ? TagRoom : 0);
         list.Add(node);
     }
+
+    private const int TagRoom = 16;
+    private bool _roomMade;
 
     /// <summary>The live untagged nodes in the order of their tag (a walk of the tree: they are not listed).</summary>
     private List<Node> Untagged()

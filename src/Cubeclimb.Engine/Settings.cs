@@ -37,17 +37,21 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 public sealed class Settings
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for the few keys a game stores, so that storing one (a race's records, at its finish)
+    // grows no table.
+    private const int RoomForKeys = 16;
+
+    private readonly Dictionary<string, int> _ints = new(RoomForKeys, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(RoomForKeys, StringComparer.Ordinal);
 
     /// <summary>Keys set since the last successful write: what the next write applies to the file on disk.</summary>
-    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pending = new(RoomForKeys, StringComparer.Ordinal);
 
     /// <summary>Pending keys written by <see cref="AddInt"/>: the amount added since the last successful write.</summary>
-    private readonly Dictionary<string, int> _added = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _added = new(RoomForKeys, StringComparer.Ordinal);
 
     /// <summary>Pending keys written by <see cref="KeepLowest"/>: the file's value wins where it is lower.</summary>
-    private readonly HashSet<string> _lowest = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _lowest = new(RoomForKeys, StringComparer.Ordinal);
 
     private readonly Action<string> _report;
 

@@ -38,13 +38,13 @@ internal sealed class TypeIndex
     }
 
     /// <summary>
-    /// Room for <paramref name="more"/> entries beyond those listed, twice over: dead entries can be
-    /// as many as the live ones before the list is compacted.
+    /// Room for <paramref name="more"/> entries beyond those listed, and for as many dead entries
+    /// as live ones: dead entries can be as many as the live ones before the list is compacted.
     /// </summary>
     public void Reserve(int more)
     {
-        _items.EnsureCapacity(_items.Count + 2 * more);
-        _lives.EnsureCapacity(_lives.Count + 2 * more);
+        _items.EnsureCapacity(2 * (_items.Count + more));
+        _lives.EnsureCapacity(2 * (_lives.Count + more));
     }
 
     /// <summary>Counts one listed component destroyed; true the first time since the last compaction (queue the list then).</summary>

@@ -148,10 +148,10 @@ internal static class BodyRenewal
     private static extern ref List<RigidBodyShape> InternalShapes(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<JBody> InternalConnections(JBody body);
+    internal static extern ref List<JBody> InternalConnections(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> InternalContacts(JBody body);
+    internal static extern ref HashSet<Arbiter> InternalContacts(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
     private static extern ref HashSet<Constraint> InternalConstraints(JBody body);

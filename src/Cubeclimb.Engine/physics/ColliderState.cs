@@ -71,6 +71,17 @@ internal sealed class ColliderState(Collider collider, int id)
     public bool Attached => Shape is not null;
 
     /// <summary>
+    /// Room in the pair lists for a race's busiest moment: a collider of a body touches a few others
+    /// at once, a static one (a floor under a crowd of cubes and pieces) a few tens.
+    /// </summary>
+    public void MakeRoom()
+    {
+        Contacts.EnsureCapacity(Collider.AttachedBody is null ? 32 : 8);
+        Triggers.EnsureCapacity(8);
+        Candidates.EnsureCapacity(8);
+    }
+
+    /// <summary>
     /// The collider's node is part of a recycled clone: the record starts again as a new collider's
     /// would, with a new id. Physics let go of it in the step after its destruction (no shape, no
     /// pairs, in none of the world's lists).

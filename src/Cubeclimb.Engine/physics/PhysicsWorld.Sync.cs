@@ -320,7 +320,14 @@ public sealed partial class PhysicsWorld
     /// A new Jitter2 body: one taken out of the world earlier, renewed exactly as the world would
     /// make a new one (see <see cref="BodyRenewal"/>), or a new one when there is none.
     /// </summary>
-    private JBody NewBody() => _spareBodies.TryPop(out var spare) ? BodyRenewal.Renew(World, spare) : World.CreateRigidBody();
+    private JBody NewBody()
+    {
+        if (_spareBodies.TryPop(out var spare)) return BodyRenewal.Renew(World, spare);
+        var j = World.CreateRigidBody();
+        // Kept for renewal once it leaves the world: room of its own, as the spare bodies have.
+        if (_roomMade) WorldRoom.Body(j);
+        return j;
+    }
 
     /// <summary>
     /// Makes <paramref name="count"/> Jitter2 bodies and takes them out again at once, so that
@@ -330,7 +337,12 @@ public sealed partial class PhysicsWorld
     internal void PrewarmBodies(int count)
     {
         if (!BodyRenewal.Supported || !_scene.Game.Recycles) return;
-        for (int i = 0; i < count; i++) Retire(World.CreateRigidBody());
+        for (int i = 0; i < count; i++)
+        {
+            var j = World.CreateRigidBody();
+            WorldRoom.Body(j);
+            Retire(j);
+        }
     }
 
     /// <summary>Takes a Jitter2 body out of the world; it is kept for <see cref="NewBody"/>.</summary>

@@ -217,6 +217,8 @@ public sealed partial class PhysicsWorld
                 if (reused && col.PhysicsData is ColliderState old) old.Reset(_nextColliderId++);
                 else col.PhysicsData = new ColliderState(col, _nextColliderId++);
                 var cs = (ColliderState)col.PhysicsData;
+                // Made after the scene's room (the racers): room of its own.
+                if (_roomMade) cs.MakeRoom();
                 col.ColliderId = cs.Id;
                 _colliders.Add(cs);
                 OnStructureChanged(col.Node);
@@ -263,33 +265,64 @@ public sealed partial class PhysicsWorld
             Geometry(c, out var size, out var center);
             Offset(c, owner, out var offset, out var turn);
             c.Spare = ShapeFor(c, size, offset + Vector3.Transform(center, turn), turn, col.IsTrigger);
+            c.MakeRoom();
+            owner?.Shapes.EnsureCapacity(owner.Shapes.Count + 1);
         }
     }
 
-    private int _reservedBodies, _reservedColliders;
+    private int _reservedBodies, _reservedColliders, _reservedTriggers;
+    private bool _roomMade;
 
-    /// <summary>Room in the world's lists for a spare clone's body or collider (see <see cref="Scene.Prewarm"/>).</summary>
+    /// <summary>Counts a spare clone's body or collider (see <see cref="Scene.Prewarm"/>), for <see cref="MakeRoom"/>.</summary>
     internal void Reserve(Component c)
     {
         switch (c)
         {
             case RigidBody:
-                int bodies = _bodies.Count + ++_reservedBodies;
-                _bodies.EnsureCapacity(bodies);
-                _touched.EnsureCapacity(bodies);
-                _writeBack.EnsureCapacity(bodies);
-                _changed.EnsureCapacity(bodies);
-                _affectedBodies.EnsureCapacity(bodies);
+                _reservedBodies++;
                 break;
             case Collider col:
-                int colliders = _colliders.Count + ++_reservedColliders;
-                _colliders.EnsureCapacity(colliders);
-                _affectedColliders.EnsureCapacity(colliders);
-                // A dictionary grows to the size asked for, not by doubling: ask for twice as much.
-                if (_byShape.EnsureCapacity(0) < colliders) _byShape.EnsureCapacity(2 * colliders);
-                if (col.IsTrigger) _triggers.EnsureCapacity(_triggers.Count + _reservedColliders);
+                _reservedColliders++;
+                if (col.IsTrigger) _reservedTriggers++;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Room in the world's lists for every body and collider of the loaded scene and of its spare
+    /// clones, twice over (a destroyed one keeps its place until the next step, and a frame can
+    /// destroy as many as it makes), and in Jitter2's own for as many Jitter2 bodies (one per body
+    /// and per static collider), and for <paramref name="nodes"/> nodes whose subtree changes
+    /// shape in one frame (see <see cref="Scene.MakeRoom"/>).
+    /// </summary>
+    internal void MakeRoom(int nodes)
+    {
+        _roomMade = true;
+        _structure.EnsureCapacity(nodes);
+        int bodies = 2 * (_bodies.Count + _reservedBodies);
+        int colliders = 2 * (_colliders.Count + _reservedColliders);
+        _bodies.EnsureCapacity(bodies);
+        _touched.EnsureCapacity(bodies);
+        _writeBack.EnsureCapacity(bodies);
+        _changed.EnsureCapacity(bodies);
+        _requests.EnsureCapacity(bodies);
+        _glides.EnsureCapacity(bodies);
+        _lent.EnsureCapacity(bodies);
+        _affectedBodies.EnsureCapacity(bodies);
+        _colliders.EnsureCapacity(colliders);
+        _affectedColliders.EnsureCapacity(colliders);
+        _suspects.EnsureCapacity(colliders);
+        _moved.EnsureCapacity(bodies + colliders);
+        _events.EnsureCapacity(colliders);
+        _hits.EnsureCapacity(colliders);
+        _byShape.EnsureCapacity(colliders);
+        int triggers = 2 * (_triggers.Count + _reservedTriggers);
+        _triggers.EnsureCapacity(triggers);
+        _still.EnsureCapacity(triggers);
+        if (_stillBoxes.Length < triggers) Array.Resize(ref _stillBoxes, triggers);
+        _spareBodies.EnsureCapacity(bodies + colliders);
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].MakeRoom();
+        WorldRoom.Make(World, _bodies.Count + _reservedBodies, bodies + colliders);
     }
 
     internal void OnNodesDestroyed(List<Node> nodes)

@@ -24,7 +24,7 @@ public class barrires : Behaviour
 
     /// <summary>Names of the racer roots handed to the breaking rule, in hand-off order.</summary>
     /// <remarks>A name goes in at every hand-off, duplicates included; nothing in the race reads it to decide anything.</remarks>
-    public List<string> deja_entrer = [];
+    public List<string> deja_entrer = new(32);
 
     public override void OnContactBegin(Contact contact)
     {

@@ -76,6 +76,9 @@ internal sealed class RaceKit
 
     // ---- racers ---------------------------------------------------------------------------------
 
+    /// <summary>Children a racer root has room for: its own parts and a stack taller than any race builds (about 70 pieces at most).</summary>
+    private const int RacerChildren = 128;
+
     /// <summary>
     /// A racer root: a one-unit base box (node at its bottom) with the anchor on top, the figure,
     /// its name plate and flag, the leader marker and the winner effect.
@@ -83,6 +86,8 @@ internal sealed class RaceKit
     public Node BuildRacer(Scene s, string name, string tag, Material colour, bool hop)
     {
         var root = BuildFigure(s, name, colour);
+        // The stack's pieces become the root's children: room for a tall one.
+        root.ReserveChildren(RacerChildren);
         root.Tag = tag;
         Make.Collider(root, V(1f, 1f, 1f), V(0f, 0.5f, 0f));
         root.Add(new RigidBody { Constraints = RigidbodyConstraints.FreezeRotation, Mass = 1f });

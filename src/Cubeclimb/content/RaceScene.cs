@@ -79,17 +79,18 @@ public static class RaceScene
 
     /// <summary>
     /// Spare clones of what a race spawns, built with the scene so that a race does not build them
-    /// while it runs: about as many as a race of a few minutes has at once (its stacks, the cubes
-    /// still lying about, a few pads and popups, the racer roots of wall breaks). A race that needs
-    /// more builds them then.
+    /// while it runs: as many as a race has at once at its busiest, with some room (measured over
+    /// hundreds of seeded races: up to about 145 pieces in stacks and flying apart, 47 cubes lying
+    /// about, 6 pads of a kind, 4 popups, 9 racer roots when breaks come close together). A race
+    /// that needs more builds them then.
     /// </summary>
     private static void Prewarm(Scene s, RaceKit kit)
     {
-        s.Prewarm(kit.Piece, 96);
-        s.Prewarm(kit.PlainCube, 32);
-        foreach (var pad in kit.Pads) s.Prewarm(pad, 4);
-        s.Prewarm(kit.Score, 4);
-        s.Prewarm(kit.PlayerOrigin, 6);
+        s.Prewarm(kit.Piece, 168);
+        s.Prewarm(kit.PlainCube, 56);
+        foreach (var pad in kit.Pads) s.Prewarm(pad, 8);
+        s.Prewarm(kit.Score, 6);
+        s.Prewarm(kit.PlayerOrigin, 12);
     }
 
     /// <summary>Camera position minus the followed point at the start: behind and above, looking down the track.</summary>

@@ -50,14 +50,32 @@ public class Bombe_inst_cube : Behaviour
         public List<List<cube_inst_consomation>> Slots = [];
 
         /// <summary>The slot each item was registered in by a spawner, so that forgetting it walks that slot only.</summary>
-        public readonly Dictionary<Node, int> SlotOf = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<Node, int> SlotOf = new(ItemsAtOnce, ReferenceEqualityComparer.Instance);
+
+        /// <summary>Records taken out of the slots, handed out again by the spawners.</summary>
+        public readonly Stack<cube_inst_consomation> Free = new(ItemsAtOnce);
     }
+
+    /// <summary>
+    /// Items a race has registered at once at its busiest (cubes still lying about and pads, over
+    /// every stage), with room to spare; a slot holds at most a stage's share.
+    /// </summary>
+    private const int ItemsAtOnce = 256, ItemsPerSlot = 64;
 
     /// <summary>Registers <paramref name="item"/> at the end of slot <paramref name="k"/>.</summary>
     private static cube_inst_consomation Register(int k, Node item)
     {
         var registry = Game.Current.Slot<Registry>();
-        var record = new cube_inst_consomation(item);
+        cube_inst_consomation record;
+        if (registry.Free.TryPop(out var free))
+        {
+            record = free;
+            record.tr_cube = item;
+        }
+        else
+        {
+            record = new cube_inst_consomation(item);
+        }
         registry.Slots[k].Add(record);
         registry.SlotOf[item] = k;
         return record;
@@ -98,8 +116,10 @@ public class Bombe_inst_cube : Behaviour
     {
         stage = Scene.FindWithTag(Tags.Stage)!;
         var slots = new List<List<cube_inst_consomation>>(stage.ChildCount);
-        for (int i = 0; i < stage.ChildCount; i++) slots.Add([]);
+        for (int i = 0; i < stage.ChildCount; i++) slots.Add(new List<cube_inst_consomation>(ItemsPerSlot));
         cube_inst_classe_parts = slots;
+        var free = Game.Current.Slot<Registry>().Free;
+        while (free.Count < ItemsAtOnce) free.Push(new cube_inst_consomation());
         // A record goes with its item: an expired cube, a pad taken or timed out, a stage cleared.
         Scene.NodeDestroyed -= ForgetItem;
         Scene.NodeDestroyed += ForgetItem;
@@ -265,10 +285,18 @@ public class Bombe_inst_cube : Behaviour
         for (int i = 0; i < slot.Count; i++)
         {
             if (!slot[i].Holds(item)) continue;
+            Free(slot[i]);
             slot.RemoveAt(i);
             removed = true;
         }
         return removed;
+    }
+
+    /// <summary>A record out of the registry is kept for the next item a spawner registers (nothing else holds records).</summary>
+    private static void Free(cube_inst_consomation record)
+    {
+        record.tr_cube = null;
+        Game.Current.Slot<Registry>().Free.Push(record);
     }
 
     /// <summary>Every rival heading for <paramref name="item"/> forgets it (and picks a new target).</summary>

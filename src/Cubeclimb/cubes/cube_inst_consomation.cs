@@ -9,6 +9,9 @@ public class cube_inst_consomation
 
     public cube_inst_consomation(Node tr_cube) => _tr_cube = new NodeRef(tr_cube);
 
+    /// <summary>A record that holds no item yet, kept for the registry to hand out.</summary>
+    internal cube_inst_consomation() { }
+
     /// <summary>The item's node; reads as none once the node is destroyed (also once its node object serves a recycled item).</summary>
     public Node? tr_cube
     {

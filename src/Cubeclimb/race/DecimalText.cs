@@ -9,10 +9,13 @@ namespace Cubeclimb;
 /// </summary>
 public static class DecimalText
 {
-    private static readonly string[] Small = [.. Enumerable.Range(0, 128).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+    // The texts of the numbers a race shows, made once: counts, stages and places, and the
+    // countdown's number, which runs on below zero, one a second, for as long as the race lasts.
+    private const int Lowest = -1024;
+    private static readonly string[] Small = [.. Enumerable.Range(Lowest, 1024 + 128).Select(n => n.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>The decimal text of <paramref name="n"/>.</summary>
-    public static string Of(int n) => n >= 0 && n < Small.Length ? Small[n] : n.ToString(CultureInfo.InvariantCulture);
+    public static string Of(int n) => n >= Lowest && n < Lowest + Small.Length ? Small[n - Lowest] : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The whole number written in <paramref name="text"/>; anything else is a content error and throws.</summary>
     public static int Parse(ReadOnlySpan<char> text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);

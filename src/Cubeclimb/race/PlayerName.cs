@@ -23,7 +23,9 @@ public static class PlayerName
     public static string Shown(Settings settings)
     {
         string stored = settings.GetString(SettingKeys.Name);
-        if (stored.Length > 0 && stored.Length <= MaxLength && !HasControl(stored)) return stored;
+        // Read at every wall the player breaks: the common cases cost nothing.
+        if (stored.Length == 0) return Default;
+        if (stored.Length <= MaxLength && !HasControl(stored)) return stored;
         var text = TextInput.Capped(stored.Length > 16 * MaxLength ? stored[..(16 * MaxLength)] : stored, MaxLength);
         if (HasControl(text))
         {

@@ -171,16 +171,19 @@ public partial class main_player_controler
     private (bool End, int Stages, int Ends, bool LastPlatform, string Place) _standingsRace;
 
     /// <summary>Racers who reached the last stage, in the order they arrived.</summary>
-    private readonly List<player_model> _arrivals = [];
+    private readonly List<player_model> _arrivals = new(MostRacers);
 
-    private readonly List<player_model> _unfinished = [];
+    private readonly List<player_model> _unfinished = new(MostRacers);
+
+    /// <summary>The player and four rivals at most.</summary>
+    private const int MostRacers = 8;
 
     private Node? _lastStageCue;
 
     /// <summary>The player's row in the standings (0 for first), as the last pass wrote it; −1 before any pass.</summary>
     internal int PlayerRow { get; private set; } = -1;
 
-    private readonly List<player_model> _ranking = [];
+    private readonly List<player_model> _ranking = new(MostRacers);
 
 
     /// <summary>Writes a row's look and its text.</summary>
@@ -197,12 +200,26 @@ public partial class main_player_controler
     /// </summary>
     private string RowText(int row, string name)
     {
-        if (!_rowTexts.TryGetValue(name, out var texts)) _rowTexts[name] = texts = new string?[8];
+        if (!_rowTexts.TryGetValue(name, out var texts)) _rowTexts[name] = texts = new string?[MostRacers];
         if (row >= texts.Length) return Number(row + 1) + " - " + name;
         return texts[row] ??= Number(row + 1) + " - " + name;
     }
 
-    private readonly Dictionary<string, string?[]> _rowTexts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?[]> _rowTexts = new(MostRacers, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every row text the race can show, made when the racers are named: a racer keeps its name
+    /// through its breaks, so the standings then only look texts up.
+    /// </summary>
+    private void MakeRowTexts()
+    {
+        int n = bots.Count + 1;
+        for (int r = 0; r < n; r++)
+        {
+            RowText(r, Paths.NameLabel(gamer.gamer).Text);
+            for (int i = 0; i < bots.Count; i++) RowText(r, Paths.NameLabel(bots[i].gamer).Text);
+        }
+    }
 
     private static readonly string[] Places = [.. Enumerable.Range(0, 10).Select(i => DecimalText.Of(i) + "e")];
 

@@ -17,6 +17,7 @@ public partial class main_player_controler
         nbrs = Rng.Range(3, 5);
         Initialiser_player();
         initialiser_bots(nbrs);
+        MakeRowTexts();
         calculer_barriers();
         sound_value(Game.Current.Settings.GetInt(SettingKeys.Son));
     }
@@ -73,7 +74,7 @@ public partial class main_player_controler
         if (shown != _shownCount)
         {
             _shownCount = shown;
-            text_start.Text = ((float)shown).ToString(CultureInfo.InvariantCulture);
+            text_start.Text = DecimalText.Of(shown);
         }
         if (start_time > start_rtime)
         {

@@ -32,7 +32,10 @@ public partial class main_player_controler : Behaviour
     public Node affichage_start = null!;
     public TextLabel? score_text;
     public List<bots_model> bots = [];
-    public List<Node> bots_gameogect = [];
+    public List<Node> bots_gameogect = new(TargetsPerRace);
+
+    /// <summary>Targets the rivals pick in a long race, with room to spare (a few hundred): the list of them grows no array while it runs.</summary>
+    private const int TargetsPerRace = 1024;
     public Template bot_prefab = null!;
     public Node terre_initial = null!;
     public Rgba[] coleur_bots = [];

@@ -206,7 +206,8 @@ public partial class player_model
         var scene = joueur.Scene;
         int j = joueur.ChildCount;
         scene.Destroy(Paths.Character(joueur));
-        var blown = new List<Collider>();
+        var blown = _blown;
+        blown.Clear();
         for (int k = 0; k <= j - 2; k++)
         {
             var child = joueur.GetChild(k);
@@ -224,7 +225,11 @@ public partial class player_model
             scene.Destroy(piece, BlastLinger);
             scene.Destroy(piece.Parent, BlastLinger);
         }
+        blown.Clear();
     }
+
+    /// <summary>The pieces of the explosion being set off (kept, so that a break allocates no list).</summary>
+    private readonly List<Collider> _blown = new(64);
 
     /// <summary>Kept for the finish walls; it does nothing.</summary>
     public void end_collision(bool un_bot, bool do_somthing_rot) { }

@@ -43,6 +43,14 @@ public sealed class PadFace : Behaviour
     public static string Shows(string label, bool flight)
     {
         if (!flight) return label;
-        return DecimalText.TryParse(label, out int number) ? "to lvl. " + DecimalText.Of(number - 1) : "";
+        if (!DecimalText.TryParse(label, out int number)) return "";
+        return number >= 1 && number <= LevelTexts.Length ? LevelTexts[number - 1] : "to lvl. " + DecimalText.Of(number - 1);
     }
+
+    /// <summary>What level pads show, by the stage index they fly to, made once (see the static constructor).</summary>
+    private static readonly string[] LevelTexts;
+
+    // An explicit static constructor runs when the first pad is built, with the race scene's spare
+    // pads, so the texts are not made when a race shows its first level pad.
+    static PadFace() => LevelTexts = [.. Enumerable.Range(0, 128).Select(n => "to lvl. " + DecimalText.Of(n))];
 }

@@ -48,7 +48,7 @@ public sealed partial class RaceHudPresenter
     /// </summary>
     public void ShowShortfall(int more)
     {
-        string text = "Need " + DecimalText.Of(more) + " more";
+        string text = more >= 0 && more < ShortfallTexts.Length ? ShortfallTexts[more] : "Need " + DecimalText.Of(more) + " more";
         if (Shortfall.Text != text) Shortfall.Text = text;
         if (_shortfallColour is null)
         {
@@ -75,7 +75,7 @@ public sealed partial class RaceHudPresenter
         if (pieces == _shownPieces && need == _shownNeed) return;
         _shownPieces = pieces;
         _shownNeed = need;
-        CounterText.Text = DecimalText.Of(pieces) + " / " + DecimalText.Of(need);
+        CounterText.Text = CounterTextOf(pieces, need);
         bool enough = pieces >= need;
         var caption = enough ? EnoughCaption : ShortCaption;
         if (!ReferenceEquals(CounterCaption.Text, caption))
@@ -84,6 +84,38 @@ public sealed partial class RaceHudPresenter
             CounterBack.Tint = enough ? EnoughTint : ShortTint;
         }
     }
+
+    /// <summary>The popup's texts for the shortfalls a wall can leave, made once (see the static constructor).</summary>
+    private static readonly string[] ShortfallTexts;
+
+    // An explicit static constructor runs when the first presenter is built, with the race scene,
+    // so the texts are not made at the race's first shortfall.
+    static RaceHudPresenter() => ShortfallTexts = [.. Enumerable.Range(0, 128).Select(n => "Need " + DecimalText.Of(n) + " more")];
+
+    /// <summary>Stacks the counter has texts for, made ahead: taller than any race builds.</summary>
+    private const int CountedPieces = 128;
+
+    // The counter's texts, by what the walls need and then by pieces, made when the racers are
+    // there (the walls are built then), so that the counter only looks its texts up in the race.
+    private readonly Dictionary<int, string[]> _counterTexts = [];
+
+    private void MakeCounterTexts(main_player_controler ctl)
+    {
+        var walls = ctl.barrieres;
+        for (int i = 0; i < walls.Count; i++)
+        {
+            int need = WallNeed.PiecesToBreak(walls[i]);
+            if (_counterTexts.ContainsKey(need)) continue;
+            var texts = new string[CountedPieces];
+            for (int p = 0; p < texts.Length; p++) texts[p] = DecimalText.Of(p) + " / " + DecimalText.Of(need);
+            _counterTexts[need] = texts;
+        }
+    }
+
+    private string CounterTextOf(int pieces, int need) =>
+        pieces >= 0 && pieces < CountedPieces && _counterTexts.TryGetValue(need, out var texts)
+            ? texts[pieces]
+            : DecimalText.Of(pieces) + " / " + DecimalText.Of(need);
 
     private void UpdateShortfall(main_player_controler ctl)
     {

@@ -36,6 +36,8 @@ public sealed partial class RaceHudPresenter : Behaviour
         {
             _fitted = true;
             Fit(ctl.bots.Count + 1);
+            MakeCounterTexts(ctl);
+            StageChart.Prepare(Chart, ctl.bots.Count + 1);
         }
         bool panel = ctl.WinPanelShown;
         for (int i = 0; i < HiddenUnderPanel.Length; i++) Show(HiddenUnderPanel[i], !panel);

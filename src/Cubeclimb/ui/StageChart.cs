@@ -26,28 +26,53 @@ public static class StageChart
     /// </summary>
     public static void Fill(LineChart chart, RaceResults results, int stages)
     {
-        chart.Lines.Clear();
-        chart.Caption = "Race time " + RaceTime.Text(results.Millis);
+        var lines = chart.Lines;
+        // Lines the chart already has (made ahead, see Prepare) are drawn again, not made anew.
+        int kept = lines.Count;
+        int used = 0;
+        chart.Caption = RaceTime.Text(results.Millis, "Race time ");
         chart.MinX = 0f;
         chart.MaxX = MathF.Max(results.Elapsed, StageHistory.FirstInterval);
         chart.MinY = 1f - 0.35f;
         chart.MaxY = Math.Max(stages, 2) + 0.35f;
         chart.GuideStep = 1f;
         var history = results.History;
-        if (history is null) return;
-        int n = history.Racers;
-        // Rivals first, the player last: later lines are drawn on top.
-        for (int r = n - 1; r >= 0; r--)
+        if (history is not null)
         {
-            var line = new ChartLine
+            int n = history.Racers;
+            // Rivals first, the player last: later lines are drawn on top.
+            for (int r = n - 1; r >= 0; r--)
             {
-                Color = r < results.Colours.Length ? results.Colours[r] : Rgba.Black,
-                Width = r == 0 ? PlayerWidth : RivalWidth,
-            };
-            // The player in the middle, rivals alternately above and below it.
-            float lift = (r % 2 == 1 ? 1 : -1) * ((r + 1) / 2) * Spread;
-            AddPoints(line.Points, history, r, lift);
-            chart.Lines.Add(line);
+                var line = used < kept ? lines[used] : new ChartLine();
+                line.Color = r < results.Colours.Length ? results.Colours[r] : Rgba.Black;
+                line.Width = r == 0 ? PlayerWidth : RivalWidth;
+                line.Points.Clear();
+                // The player in the middle, rivals alternately above and below it.
+                float lift = (r % 2 == 1 ? 1 : -1) * ((r + 1) / 2) * Spread;
+                AddPoints(line.Points, history, r, lift);
+                if (used++ >= kept) lines.Add(line);
+            }
+        }
+        lines.RemoveRange(used, Math.Max(0, lines.Count - used));
+    }
+
+    /// <summary>Points a line has room for: a racer's stretches on each stage, over a long race.</summary>
+    private const int PointsPerLine = 64;
+
+    /// <summary>
+    /// Makes the chart's lines for <paramref name="racers"/> racers ahead, empty, with room for their
+    /// points, so that filling the chart when the panel shows builds none of them. They stay unseen
+    /// until then (the panel is hidden).
+    /// </summary>
+    public static void Prepare(LineChart chart, int racers)
+    {
+        var lines = chart.Lines;
+        lines.EnsureCapacity(racers);
+        while (lines.Count < racers)
+        {
+            var line = new ChartLine();
+            line.Points.EnsureCapacity(PointsPerLine);
+            lines.Add(line);
         }
     }
 
