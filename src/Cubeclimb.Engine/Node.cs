@@ -154,6 +154,9 @@ public sealed class Node
 
     private bool _physicsWatched;
 
+    /// <summary>Physics bookkeeping: how many of the node's colliders have shapes that follow its moves on their own.</summary>
+    internal int PhysicsFollowers;
+
     /// <summary>Physics bookkeeping: the node is in its list of moved nodes.</summary>
     internal bool PhysicsQueued
     {

@@ -44,6 +44,9 @@ internal sealed class ColliderState(Collider collider, int id)
     public int SeenVersion;
 
     public bool BuiltTrigger;
+
+    /// <summary>The shape follows the node's moves on its own: a static collider, or one carried by a body on another node.</summary>
+    public bool Follows;
     public Vector3 BuiltSize;
     public Vector3 BuiltCenter;
     public Vector3 BuiltOffset;

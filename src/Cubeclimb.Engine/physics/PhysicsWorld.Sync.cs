@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
                 Teleport(b, j);
                 Touch(b);
             }
+            // Only a static collider or one carried by a body on another node follows its node's
+            // moves; most moved nodes have none (a racer's pieces), and their components go unread.
+            if (node.PhysicsFollowers == 0) continue;
             var comps = node.Components;
             for (int k = 0; k < comps.Count; k++)
             {
@@ -468,6 +471,7 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         c.Body = owner;
         c.SeenVersion = c.Node.WorldVersion;
+        SetFollows(c, owner is null || owner.Node != c.Node);
         if (owner?.J is { } j)
         {
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -490,6 +494,14 @@ public sealed partial class PhysicsWorld
         if (wasAttached) MarkSuspect(c);
     }
 
+    /// <summary>Keeps the node's count of colliders that follow its moves (see Sync).</summary>
+    private static void SetFollows(ColliderState c, bool follows)
+    {
+        if (c.Follows == follows) return;
+        c.Follows = follows;
+        c.Node.PhysicsFollowers += follows ? 1 : -1;
+    }
+
     private void Detach(ColliderState c, bool silent)
     {
         if (silent)
@@ -498,6 +510,7 @@ public sealed partial class PhysicsWorld
             CloseTriggers(c);
         }
         if (c.Shape is not { } shape) return;
+        SetFollows(c, false);
         _byShape.Remove(shape.ShapeId);
         if (c.Body is { } b)
         {
