@@ -130,6 +130,7 @@ public static class QuickBench
     /// Frame cost added per piece between 120 and 240 pieces per racer, over that between 10 and 60
     /// (the cube benchmark's race with three and with four rivals, every racer running to and fro so
     /// that its stack moves with it, as in a race): 1 is linear. The larger of the two is the figure.
+    /// Each point's cost is the best of three medians, the points measured in turn.
     /// </summary>
     private static double Growth(bool quick, List<string> notes)
     {
@@ -150,13 +151,20 @@ public static class QuickBench
         }
         Cost(4, 10);
         double figure = double.NaN;
+        int[] sizes = [10, 60, 120, 240];
         foreach (int rivals in (int[])[3, 4])
         {
-            double c10 = Cost(rivals, 10), c60 = Cost(rivals, 60), c120 = Cost(rivals, 120), c240 = Cost(rivals, 240);
+            // Each point is the best of three medians, taken in turn with the other points, so that a
+            // burst of other work on the machine lands on one median of one point, not on the figure.
+            var c = new double[sizes.Length];
+            Array.Fill(c, double.MaxValue);
+            for (int round = 0; round < 3; round++)
+                for (int k = 0; k < sizes.Length; k++) c[k] = Math.Min(c[k], Cost(rivals, sizes[k]));
+            double c10 = c[0], c60 = c[1], c120 = c[2], c240 = c[3];
             double low = (c60 - c10) / 50.0, high = (c240 - c120) / 120.0;
             double growth = low > 0 ? high / low : double.NaN;
             notes.Add(string.Create(CultureInfo.InvariantCulture,
-                $"marginal_cost_growth: {rivals} rivals: median frame {c10:0.000} / {c60:0.000} / {c120:0.000} / {c240:0.000} ms at 10 / 60 / 120 / 240 pieces per racer ({growth:0.00})"));
+                $"marginal_cost_growth: {rivals} rivals: median frame {c10:0.000} / {c60:0.000} / {c120:0.000} / {c240:0.000} ms at 10 / 60 / 120 / 240 pieces per racer, best of three ({growth:0.00})"));
             if (double.IsNaN(figure) || growth > figure) figure = growth;
         }
         return figure;
