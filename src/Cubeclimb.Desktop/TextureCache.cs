@@ -19,22 +19,6 @@ public sealed class TextureCache : IDisposable
         public Texture2D Texture { get; } = texture;
     }
 
-    /// <summary>
-    /// Needs the window's GL context. raylib's white texture (what untextured boxes and the
-    /// widgets' plain rectangles are drawn with) is sampled the way the pictures are, trilinear
-    /// and repeating: the GL driver builds a program per way of sampling, so the first frame
-    /// builds fewer of them. A one-pixel texture is its own whole mipmap chain, so every filter
-    /// reads the same white from it and nothing drawn changes.
-    /// </summary>
-    public TextureCache()
-    {
-        uint white = Rlgl.GetTextureIdDefault();
-        Rlgl.TextureParameters(white, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_MIP_LINEAR);
-        Rlgl.TextureParameters(white, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(white, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
-        Rlgl.TextureParameters(white, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_REPEAT);
-    }
-
     public unsafe Texture2D Get(EngineTexture texture)
     {
         if (_gpu.TryGetValue(texture, out var box)) return box.Texture;
