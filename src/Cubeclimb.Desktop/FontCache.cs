@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Cubeclimb.Desktop;
@@ -90,30 +89,10 @@ public sealed class FontCache : IDisposable
         return new Prepared(codepoints, atlases);
     }
 
-    /// <summary>True when a TTF file was found (otherwise raylib's own font draws).</summary>
-    /// <summary>Looks up the system's sans-serif font file through fontconfig and reads it.</summary>
+    /// <summary>Looks up the system's bold sans-serif font file through fontconfig and reads it.</summary>
     public static byte[]? FindSystemFont(TextWriter? error = null)
     {
-        string? path = null;
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p is not null)
-            {
-                path = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(3000);
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            path = null;
-        }
+        string? path = FontLookup.Match("sans:bold");
         string[] candidates = [path ?? "", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"];
         foreach (var c in candidates)
         {

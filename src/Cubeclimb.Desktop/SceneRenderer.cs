@@ -264,9 +264,7 @@ public sealed class SceneRenderer : IDisposable
         return list;
     }
 
-    private Texture2D TextureOf(EngineTexture? texture) => texture is null
-        ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
-        : Textures.Get(texture);
+    private Texture2D TextureOf(EngineTexture? texture) => texture is null ? Textures.White : Textures.Get(texture);
 
     /// <summary>The lit material every batch is drawn with.</summary>
     public Raylib_cs.Material LitMaterial => _material;

@@ -48,4 +48,17 @@ public class DesktopPieceTests
         Assert.Single(lines);
         Assert.Contains(reason, lines[0], StringComparison.Ordinal);
     }
+
+    [SkippableTheory]
+    [InlineData("sans:bold")]
+    [InlineData("serif:italic")]
+    public void FontLookupNamesTheFileFcMatchNames(string pattern)
+    {
+        Skip.If(WindowProgram.FindOnPath("fc-match") is null, "fontconfig's fc-match is not installed, so there is nothing to compare with");
+        var psi = new System.Diagnostics.ProcessStartInfo("fc-match", ["-f", "%{file}", pattern]) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string expected = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        Assert.Equal(expected, FontLookup.Match(pattern));
+    }
 }
