@@ -26,6 +26,15 @@ public static class QuickBench
         var figures = new Dictionary<string, double?>();
         var notes = new List<string>();
 
+        // How long each part takes goes to stderr with the notes (the quick run is meant to take under a minute).
+        var parts = new List<string>();
+        var clock = Stopwatch.StartNew();
+        void Took(string part)
+        {
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{part} {clock.Elapsed.TotalSeconds:0.0} s"));
+            clock.Restart();
+        }
+
         // Race frames: whole autopilot races, racing frames only.
         RaceBench.WarmUp();
         var split = new RaceBench.Split();
@@ -41,11 +50,13 @@ public static class QuickBench
         figures["frame_ms_p99"] = ms[(int)(ms.Length * 0.99)];
         figures["alloc_bytes_per_frame"] = racing.Average(x => (double)x.Bytes);
         figures["engine_over_physics"] = split.FrameTicks / (double)split.StepTicks;
+        Took("race frames");
 
         // Start-up and the whole race are measured on a ReadyToRun publish (the way players run the
         // game) and on the plain build, side by side; the JSON figures are the publish's.
         var builds = Builds.Find(publish: true);
         if (builds.PublishProblem is string why) notes.Add($"ReadyToRun figures: {why}; the plain build's are given instead");
+        Took("publish");
         var gameBuild = builds.PublishedGame ?? builds.PlainGame;
         var bareBuild = builds.PublishedBare ?? builds.PlainBare;
 
@@ -67,9 +78,13 @@ public static class QuickBench
             figures["startup_over_raylib_plain"] = plainMine / plainBare;
         }
 
+        Took("drawing and start-up");
         figures["race_speed_over_realtime"] = RaceSpeed(gameBuild);
         figures["race_speed_over_realtime_plain"] = RaceSpeed(builds.PlainGame);
+        Took("whole races");
         figures["marginal_cost_growth"] = Growth(quick, notes);
+        Took("growth");
+        notes.Add("took: " + string.Join(", ", parts));
 
         foreach (var n in notes) Console.Error.WriteLine($"bench: {n}");
         if (json)
