@@ -293,6 +293,8 @@ public sealed class Scene
         _behaviours.EnsureCapacity(behaviours);
         _unstarted.EnsureCapacity(behaviours);
         _updating.EnsureCapacity(2 * (_updating.Count + _reserved.Updating));
+        // An animator is listed again each time its clone is handed out, until the next pass drops it.
+        _animating.EnsureCapacity(2 * (_animating.Count + _reserved.Types.GetValueOrDefault(typeof(Animator))));
         // A spare clone handed out hangs at the top level until it is destroyed.
         Root.ReserveChildren(2 * (Root.ChildCount + _reserved.Clones));
         int nodes = _alive + _reserved.Nodes;

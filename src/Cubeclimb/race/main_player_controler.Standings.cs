@@ -166,7 +166,7 @@ public partial class main_player_controler
 
     private readonly record struct StandingsKey(player_model Racer, Node Root, int Life, int Stage, int Pieces, bool Racing, int Kicks, string Name, Node Marker);
 
-    private readonly List<StandingsKey> _standingsKeys = [];
+    private readonly List<StandingsKey> _standingsKeys = new(MostRacers);
 
     private (bool End, int Stages, int Ends, bool LastPlatform, string Place) _standingsRace;
 
