@@ -508,6 +508,7 @@ public sealed class Node
         DestroyDue = 0;
         _physicsWatched = false;
         _physicsQueued = false;
+        PhysicsFollowers = 0;
         PhysicsStructureQueued = false;
         ParentNode = parent;
     }

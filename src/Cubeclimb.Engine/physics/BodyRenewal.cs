@@ -117,7 +117,7 @@ internal static class BodyRenewal
     private static extern ref PartitionedSet<Island> Islands(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(World world);
+    internal static extern ref Stack<Island> IslandPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
     private static extern void AddToActiveList(World world, Island island);
@@ -160,7 +160,7 @@ internal static class BodyRenewal
     private static extern ref int InternalIslandMarker(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
-    private static extern ref float InternalSleepTime(JBody body);
+    internal static extern ref float InternalSleepTime(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactiveThresholdLinearSq")]
     private static extern ref float InactiveThresholdLinearSq(JBody body);

@@ -101,6 +101,7 @@ internal sealed class ColliderState(Collider collider, int id)
         HearsTriggers = false;
         SeenVersion = 0;
         BuiltTrigger = false;
+        Follows = false;
         BuiltSize = Vector3.Zero;
         BuiltCenter = Vector3.Zero;
         BuiltOffset = Vector3.Zero;

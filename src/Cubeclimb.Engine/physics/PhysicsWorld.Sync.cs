@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
             if (b.J != j || j.MotionType != MotionType.Kinematic) continue;
             ref var data = ref j.Data;
             if (data.Velocity != JVector.Zero || data.AngularVelocity != JVector.Zero) continue;
-            _lent.Add((j, SleepTime(j)));
+            _lent.Add((j, BodyRenewal.InternalSleepTime(j)));
             data.Velocity = v;
         }
         _glides.Clear();
@@ -161,14 +161,12 @@ public sealed partial class PhysicsWorld
         {
             var (j, sleep) = _lent[i];
             j.Data.Velocity = JVector.Zero;
-            SleepTime(j) = sleep + step.StepDt;
+            BodyRenewal.InternalSleepTime(j) = sleep + step.StepDt;
         }
         _lent.Clear();
         if (since != 0) Timings.AddCallback(since);
     }
 
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
-    private static extern ref float SleepTime(JBody body);
 
     /// <summary>Drops the records of destroyed bodies and colliders (already out of the world).</summary>
     private void Sweep()

@@ -74,7 +74,7 @@ internal static class WorldRoom
         Grow(BrokenArbiters!.GetValue(world)!, Contacts);
 
         // Islands: one for each body at most, from the pool, each with room for a big one.
-        var islandPool = IslandPool(world);
+        var islandPool = BodyRenewal.IslandPool(world);
         foreach (var island in world.Islands) InternalBodies(island).EnsureCapacity(IslandBodies);
         foreach (var island in islandPool) InternalBodies(island).EnsureCapacity(IslandBodies);
         int islands = moving + moving / 2;
@@ -140,9 +140,6 @@ internal static class WorldRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
     private static extern ref List<Arbiter> RetiredArbiters(World world);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> HandleToIsland(World world);
