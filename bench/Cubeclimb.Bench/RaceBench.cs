@@ -43,7 +43,7 @@ public static class RaceBench
         Row("racing, last 10 s", late);
         Console.WriteLine();
         Console.WriteLine($"racing frames against the time inside Jitter2's World.Step on the race's own world:");
-        Console.WriteLine($"  frame / World.Step {split.FrameTicks / (double)split.StepTicks:F2}   (frame {Ms(split.FrameTicks, split.Frames):F3} ms, step {Ms(split.StepTicks, split.Frames):F3} ms, sync {Ms(split.SyncTicks, split.Frames):F3} ms, after-step passes {Ms(split.AfterTicks, split.Frames):F3} ms, the engine's filter and contact handlers inside the step {Ms(split.CallbackTicks, split.Frames):F3} ms ({split.FilterCalls / (double)Math.Max(1, split.Frames):F0} filter calls) per frame; full resolves in {split.Resolves} of {split.Steps} steps)");
+        Console.WriteLine($"  frame / World.Step {split.FrameTicks / (double)split.StepTicks:F2}   (frame {Ms(split.FrameTicks, split.Frames):F3} ms, step {Ms(split.StepTicks, split.Frames):F3} ms, sync {Ms(split.SyncTicks, split.Frames):F3} ms, after-step passes {Ms(split.AfterTicks, split.Frames):F3} ms, the engine's filters, contact handlers and lent velocities inside the step {Ms(split.CallbackTicks, split.Frames):F3} ms ({split.FilterCalls / (double)Math.Max(1, split.Frames):F0} filter calls) per frame; full resolves in {split.Resolves} of {split.Steps} steps)");
         Console.WriteLine();
         Calls();
         return 0;

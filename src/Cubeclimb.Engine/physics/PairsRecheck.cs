@@ -26,4 +26,17 @@ internal static class PairsRecheck
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
     private static extern void OverlapCheckAdd(DynamicTree tree, int index, int node);
+
+    /// <summary>The tree's pair filter can be swapped without the public setter's rebuild of every pair.</summary>
+    public static readonly bool CanSwapFilter =
+        typeof(DynamicTree).GetField("filter", BindingFlags.Instance | BindingFlags.NonPublic)?.FieldType == typeof(Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>);
+
+    /// <summary>
+    /// Sets the filter the tree asks from now on, leaving its pairs as they are (the public setter
+    /// makes every pair again with the new filter).
+    /// </summary>
+    public static void SwapFilter(DynamicTree tree, Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter) => FilterField(tree) = filter;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "filter")]
+    private static extern ref Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> FilterField(DynamicTree tree);
 }

@@ -18,14 +18,15 @@ public sealed class PhysicsTimings
     public long StepTicks { get; private set; }
 
     /// <summary>
-    /// Stopwatch ticks Jitter2's step spent in the engine's own code: the broad-phase filter and the
-    /// contact handlers. Each contact handler call is timed; the filter, called a few hundred times a
-    /// step for a few tens of nanoseconds each (about what two clock reads cost), is timed on one call
-    /// in <see cref="FilterSampleEvery"/> and its sum scaled to every call.
+    /// Stopwatch ticks Jitter2's step spent in the engine's own code: the broad-phase filter, the
+    /// tree's pair filter in the tree's update, the contact handlers and the lent velocities. Each
+    /// handler call is timed; the filters, called tens of times a step for a few tens of nanoseconds
+    /// each (about what two clock reads cost), are timed on one call in
+    /// <see cref="FilterSampleEvery"/> and their sum scaled to every call.
     /// </summary>
     public long CallbackTicks { get; private set; }
 
-    /// <summary>Calls of the broad-phase filter (all of them, timed or not).</summary>
+    /// <summary>Calls of the two filters inside the step (all of them, timed or not).</summary>
     public long FilterCalls { get; private set; }
 
     /// <summary>One filter call in this many is timed.</summary>

@@ -135,7 +135,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Inside the step, after the last substep: moved kinematic bodies take their moves' velocities.</summary>
     private void LendGlides(TimeStep step)
     {
-        if (++_substeps < step.SubstepCount || _glides.Count == 0) return;
+        if (++_substeps < step.SubstepCount) return;
+        // The tree's update comes next: new pairs go through the engine's filter again.
+        UsePairFilter(insideStep: true);
+        if (_glides.Count == 0) return;
         long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
         for (int i = 0; i < _glides.Count; i++)
         {
@@ -155,6 +158,7 @@ public sealed partial class PhysicsWorld
     private void ReturnGlides(TimeStep step)
     {
         _substeps = 0;
+        UsePairFilter(insideStep: false);
         if (_lent.Count == 0) return;
         long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
         for (int i = 0; i < _lent.Count; i++)

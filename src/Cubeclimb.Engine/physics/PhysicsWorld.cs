@@ -112,22 +112,58 @@ public sealed partial class PhysicsWorld
         //   and static bodies, nor between two kinematic ones): a stack's pieces, all kinematic and
         //   side by side, would otherwise make a pair per piece. A body that turns dynamic has its
         //   pairs looked for again at once (see ApplyProps); where that cannot be done, such pairs stay.
-        world.DynamicTree.Filter = PairsRecheck.Supported ? static (a, b) => CanTouch(a, b) : static (a, b) => NotTrigger(a, b);
+        _pairFilter = PairsRecheck.Supported ? static (a, b) => CanTouch(a, b) : static (a, b) => NotTrigger(a, b);
+        _timedPairFilter = TimedPairFilter;
+        world.DynamicTree.Filter = _pairFilter;
+        // The tree asks its filter again about every pair it keeps, every step, before the narrow
+        // phase. For a kept pair the answer cannot have changed but for the bodies' motion types
+        // (a shape's trigger flag and body are its own for life), and the narrow phase drops a pair
+        // with no dynamic body by itself. So during that pass the tree asks Jitter2's own filter,
+        // which lets the same pairs through to the narrow phase, and ours is put back for the tree's
+        // update, where new pairs are made (see LendGlides and ReturnGlides).
+        if (PairsRecheck.CanSwapFilter) world.PreStep += UseKeptPairsFilter;
         // Kinematic bodies the game moved lend their moves' velocities to the tree's update (see LendGlides).
         world.PostSubStep += LendGlides;
         world.PostStep += ReturnGlides;
         return world;
     }
 
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter, _timedPairFilter;
+
+    private void UseKeptPairsFilter(TimeStep step) => PairsRecheck.SwapFilter(World.DynamicTree, World.DefaultDynamicTreeFilter);
+
+    /// <summary>The engine's pair filter is the tree's again: timed inside the step's tree update when timings are on.</summary>
+    private void UsePairFilter(bool insideStep)
+    {
+        if (PairsRecheck.CanSwapFilter) PairsRecheck.SwapFilter(World.DynamicTree, insideStep && Timings.Enabled ? _timedPairFilter! : _pairFilter!);
+    }
+
+    private bool TimedPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!Timings.CountFilter()) return _pairFilter!(a, b);
+        long since = PhysicsTimings.Now();
+        bool result = _pairFilter!(a, b);
+        Timings.AddFilterSample(since);
+        return result;
+    }
+
     private static bool NotTrigger(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) && a is not IColliderShape { IsTrigger: true } && b is not IColliderShape { IsTrigger: true };
+        World.DefaultDynamicTreeFilter(a, b) && !IsTrigger(a) && !IsTrigger(b);
 
     private static bool CanTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is IColliderShape { IsTrigger: true } || b is IColliderShape { IsTrigger: true }) return false;
-        if (a is not RigidBodyShape { RigidBody: { } ja } || b is not RigidBodyShape { RigidBody: { } jb }) return true;
+        if (IsTrigger(a) || IsTrigger(b)) return false;
+        if (BodyOf(a) is not { } ja || BodyOf(b) is not { } jb) return true;
         return ja != jb && (ja.Data.MotionType == MotionType.Dynamic || jb.Data.MotionType == MotionType.Dynamic);
     }
+
+    // The tree holds the engine's two sealed shape types; testing them by exact type is what makes
+    // the filter cheap next to interface and base-class casts.
+    private static bool IsTrigger(IDynamicTreeProxy p) =>
+        p is ColliderBox box ? box.IsTrigger : p is OffsetColliderBox offset ? offset.IsTrigger : p is IColliderShape { IsTrigger: true };
+
+    private static Jitter2.Dynamics.RigidBody? BodyOf(IDynamicTreeProxy p) =>
+        p is ColliderBox box ? box.RigidBody : p is OffsetColliderBox offset ? offset.RigidBody : (p as RigidBodyShape)?.RigidBody;
 
     // ---- the frame's physics ------------------------------------------------------------------
 
