@@ -86,10 +86,11 @@ public sealed partial class PhysicsWorld
         {
             var j = active[i];
             if (j.Tag is not BodyState b) continue;
-            Touch(b);
             Vector3 pos = j.Position;
             Quaternion rot = j.Orientation;
+            // A body the step left where it was cannot have entered or left a trigger.
             if (pos == b.SyncedPosition && rot == b.SyncedRotation) continue;
+            Touch(b);
             b.WriteOrder = ((long)Depth(b.Node) << 32) | (uint)b.Order;
             moved.Add(b);
         }

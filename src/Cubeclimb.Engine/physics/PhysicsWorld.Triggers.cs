@@ -210,16 +210,6 @@ public sealed partial class PhysicsWorld
         _touched.Add(b);
     }
 
-    /// <summary>Every body awake before the step may move in it (awake after it is caught by the write-back).</summary>
-    private void TouchActive()
-    {
-        var active = World.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
-        {
-            if (active[i].Tag is BodyState b) Touch(b);
-        }
-    }
-
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
         var ja = a.RigidBody;

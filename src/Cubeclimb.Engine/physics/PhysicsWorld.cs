@@ -200,7 +200,6 @@ public sealed partial class PhysicsWorld
         if (_structure.Count > 0) _triggerEpoch++;
         Sync();
         ApplyRequests();
-        TouchActive();
         long t1 = timed ? PhysicsTimings.Now() : 0;
         World.Step(StepSeconds, false);
         long t2 = timed ? PhysicsTimings.Now() : 0;
