@@ -14,6 +14,11 @@ namespace Cubeclimb.Engine;
 public sealed class Scene
 {
     private readonly Dictionary<Type, TypeIndex> _byType = [];
+    // The same indexes by number, in the order they were made (see LastIndex), and the scene's own
+    // number: numbers, not references, are what a lookup keeps per type and thread.
+    private readonly List<TypeIndex> _typeIndexes = [];
+    private static int _scenesMade;
+    private readonly int _number = Interlocked.Increment(ref _scenesMade);
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     // Behaviours in the order they were listed: those waiting for their load call (a load pass
     // walks only what was listed since it began, then lets go of it); those not started yet (the
@@ -263,7 +268,7 @@ public sealed class Scene
             var c = components[i];
             for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             {
-                if (!_byType.ContainsKey(t)) _byType[t] = new TypeIndex();
+                if (!_byType.ContainsKey(t)) AddTypeIndex(t);
                 _reserved.Types[t] = _reserved.Types.GetValueOrDefault(t) + 1;
             }
             if (c is Behaviour spared)
@@ -367,7 +372,7 @@ public sealed class Scene
     {
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
+            if (!_byType.TryGetValue(t, out var index)) index = AddTypeIndex(t);
             index.Add(c);
         }
         if (c is Animator a) ListAnimator(a);
@@ -456,16 +461,16 @@ public sealed class Scene
     {
         // The game's static lookups read this several times a frame: the type's index is kept
         // beside the type itself for the scene that asked last on this thread.
-        var last = LastIndex<T>.Of;
         TypeIndex? index;
-        if (last is not null && last.Scene == this)
+        if (LastIndex<T>.Scene == _number)
         {
-            index = last.Index;
+            index = _typeIndexes[LastIndex<T>.Index];
         }
         else
         {
             if (!_byType.TryGetValue(typeof(T), out index)) return null;
-            LastIndex<T>.Of = new SceneIndex(this, index);
+            LastIndex<T>.Scene = _number;
+            LastIndex<T>.Index = index.Number;
         }
         // Until the scene's structure changes, the first live component on an active node stays the one found last.
         if (index.FirstFound && index.FirstVersion == StructureVersion) return (T?)index.First;
@@ -484,13 +489,26 @@ public sealed class Scene
         return (T?)first;
     }
 
-    /// <summary>A scene and its index of one type (a scene makes a type's index once and keeps it).</summary>
-    private sealed record SceneIndex(Scene Scene, TypeIndex Index);
-
-    /// <summary>The scene that looked up type <typeparamref name="T"/> last on this thread, with its index of it.</summary>
+    /// <summary>
+    /// The scene that looked up type <typeparamref name="T"/> last on this thread, by its number
+    /// (0: none yet), with the number of its index of the type (a scene makes a type's index once
+    /// and keeps it). Numbers rather than references: a thread's static numbers live outside the
+    /// managed heap, so the first lookup of a type on a thread, however late in a race it comes,
+    /// builds nothing, and neither does a lookup from another scene (each race is a new one).
+    /// </summary>
     private static class LastIndex<T>
     {
-        [ThreadStatic] public static SceneIndex? Of;
+        [ThreadStatic] public static int Scene;
+        [ThreadStatic] public static int Index;
+    }
+
+    /// <summary>Makes the scene's index of type <paramref name="t"/>.</summary>
+    private TypeIndex AddTypeIndex(Type t)
+    {
+        var index = new TypeIndex(_typeIndexes.Count);
+        _typeIndexes.Add(index);
+        _byType[t] = index;
+        return index;
     }
 
     /// <summary>Every live component of type T, active or not, in creation order.</summary>
