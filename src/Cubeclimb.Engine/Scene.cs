@@ -14,6 +14,11 @@ namespace Cubeclimb.Engine;
 public sealed class Scene
 {
     private readonly Dictionary<Type, TypeIndex> _byType = [];
+    // The same indexes by number, in the order they were made (see LastIndex), and the scene's own
+    // number: numbers, not references, are what a lookup keeps per type and thread.
+    private readonly List<TypeIndex> _typeIndexes = [];
+    private static int _scenesMade;
+    private readonly int _number = Interlocked.Increment(ref _scenesMade);
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     // Behaviours in the order they were listed: those waiting for their load call (a load pass
     // walks only what was listed since it began, then lets go of it); those not started yet (the
@@ -263,7 +268,7 @@ public sealed class Scene
             var c = components[i];
             for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             {
-                if (!_byType.ContainsKey(t)) _byType[t] = new TypeIndex();
+                if (!_byType.ContainsKey(t)) AddTypeIndex(t);
                 _reserved.Types[t] = _reserved.Types.GetValueOrDefault(t) + 1;
             }
             if (c is Behaviour spared)
@@ -367,7 +372,7 @@ public sealed class Scene
     {
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (!_byType.TryGetValue(t, out var index)) _byType[t] = index = new TypeIndex();
+            if (!_byType.TryGetValue(t, out var index)) index = AddTypeIndex(t);
             index.Add(c);
         }
         if (c is Animator a) ListAnimator(a);
@@ -454,18 +459,20 @@ public sealed class Scene
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : Component
     {
-        // The game's static lookups read this several times a frame: the type's index is kept
-        // beside the type itself for the scene that asked last on this thread.
-        var last = LastIndex<T>.Of;
+        // The game's static lookups read this several times a frame: the type's index is kept,
+        // under the type's number, for the scene that asked last on this thread.
         TypeIndex? index;
-        if (last is not null && last.Scene == this)
+        int type = LookedUpType<T>.Number;
+        var last = _lastLookups;
+        if (last is not null && type < last.Length && last[type].Scene == _number)
         {
-            index = last.Index;
+            index = _typeIndexes[last[type].Index];
         }
         else
         {
             if (!_byType.TryGetValue(typeof(T), out index)) return null;
-            LastIndex<T>.Of = new SceneIndex(this, index);
+            if (last is null || type >= last.Length) Array.Resize(ref _lastLookups, Math.Max(LookedUpTypes, 2 * (type + 1)));
+            _lastLookups![type] = new LastLookup(_number, index.Number);
         }
         // Until the scene's structure changes, the first live component on an active node stays the one found last.
         if (index.FirstFound && index.FirstVersion == StructureVersion) return (T?)index.First;
@@ -484,13 +491,36 @@ public sealed class Scene
         return (T?)first;
     }
 
-    /// <summary>A scene and its index of one type (a scene makes a type's index once and keeps it).</summary>
-    private sealed record SceneIndex(Scene Scene, TypeIndex Index);
+    /// <summary>
+    /// Per type looked up (by <see cref="LookedUpType{T}.Number"/>), the scene that looked it up
+    /// last on this thread, by its number (0: none yet), with the number of that scene's index of
+    /// the type (a scene makes a type's index once and keeps it). One array per thread, made at the
+    /// thread's first lookup with room for every type a game looks up: the first lookup of a type,
+    /// however late in a race it comes, and a lookup from another scene (each race is a new one)
+    /// build nothing. (A thread static of each type's own would be made at its first use.)
+    /// </summary>
+    [ThreadStatic] private static LastLookup[]? _lastLookups;
 
-    /// <summary>The scene that looked up type <typeparamref name="T"/> last on this thread, with its index of it.</summary>
-    private static class LastIndex<T>
+    private readonly record struct LastLookup(int Scene, int Index);
+
+    /// <summary>Types the lookup array has room for at first: more than a game looks up.</summary>
+    private const int LookedUpTypes = 128;
+
+    private static int _typesLookedUp;
+
+    /// <summary>A number of the type's own, given at its first lookup, counting from 0.</summary>
+    private static class LookedUpType<T>
     {
-        [ThreadStatic] public static SceneIndex? Of;
+        public static readonly int Number = Interlocked.Increment(ref _typesLookedUp) - 1;
+    }
+
+    /// <summary>Makes the scene's index of type <paramref name="t"/>.</summary>
+    private TypeIndex AddTypeIndex(Type t)
+    {
+        var index = new TypeIndex(_typeIndexes.Count);
+        _typeIndexes.Add(index);
+        _byType[t] = index;
+        return index;
     }
 
     /// <summary>Every live component of type T, active or not, in creation order.</summary>
@@ -544,6 +574,16 @@ public sealed class Scene
         Compact();
     }
 
+    /// <summary>The tag's list is queued for compaction already (looked for by hand: no equality comparer is made for it).</summary>
+    private bool Stale(List<Node> tagged)
+    {
+        for (int i = 0; i < _staleTags.Count; i++)
+        {
+            if (ReferenceEquals(_staleTags[i], tagged)) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Drops destroyed entries from the indexes, one pass per touched list, keeping the order of
     /// what is left (it is the order of first-frame and frame calls and of lookups); a type's list
@@ -553,8 +593,8 @@ public sealed class Scene
     private void Compact()
     {
         for (int i = 0; i < _staleTypes.Count; i++) _staleTypes[i].Compact();
-        for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(static n => n.IsDestroyed);
-        if (_staleBehaviours) _behaviours.RemoveAll(static b => b.Node.IsDestroyed);
+        for (int i = 0; i < _staleTags.Count; i++) _staleTags[i].RemoveAll(IsDestroyedNode);
+        if (_staleBehaviours) _behaviours.RemoveAll(IsDestroyedBehaviour);
         if (_unstartedDead > 0 && _unstartedDead * 2 >= _unstarted.Count)
         {
             DropDead(_unstarted);
@@ -582,7 +622,7 @@ public sealed class Scene
             _alive--;
             // Index entries go in one pass at the end of the destructions (Compact), not one walk
             // of a list per destroyed node.
-            if (_byTag.TryGetValue(n.Tag, out var tagged) && !_staleTags.Contains(tagged)) _staleTags.Add(tagged);
+            if (_byTag.TryGetValue(n.Tag, out var tagged) && !Stale(tagged)) _staleTags.Add(tagged);
             var components = n.Components;
             for (int k = 0; k < components.Count; k++)
             {
@@ -649,7 +689,7 @@ public sealed class Scene
         if (_startedSome)
         {
             _startedSome = false;
-            _unstarted.RemoveAll(static e => e.Behaviour.Started || !Listed(e.Behaviour, e.Life));
+            _unstarted.RemoveAll(StartedOrDead);
             _unstartedDead = 0;
         }
         int count = _updating.Count;
@@ -669,8 +709,15 @@ public sealed class Scene
     /// </summary>
     private static bool Listed(Behaviour b, int life) => !b.Node.IsDestroyed && b.Node.Life == life;
 
-    private static void DropDead(List<(Behaviour Behaviour, int Life)> list) =>
-        list.RemoveAll(static e => !Listed(e.Behaviour, e.Life));
+    private static void DropDead(List<(Behaviour Behaviour, int Life)> list) => list.RemoveAll(Dead);
+
+    // The passes' tests, made with the first scene (its number is counted in a static field, so
+    // the type's statics are set up before any scene is): the first destruction of a kind, however
+    // late in a run it comes, makes no delegate.
+    private static readonly Predicate<Node> IsDestroyedNode = static n => n.IsDestroyed;
+    private static readonly Predicate<Behaviour> IsDestroyedBehaviour = static b => b.Node.IsDestroyed;
+    private static readonly Predicate<(Behaviour Behaviour, int Life)> StartedOrDead = static e => e.Behaviour.Started || !Listed(e.Behaviour, e.Life);
+    private static readonly Predicate<(Behaviour Behaviour, int Life)> Dead = static e => !Listed(e.Behaviour, e.Life);
 
     /// <summary>
     /// The animators the scene advances: every live one that is not resting (see

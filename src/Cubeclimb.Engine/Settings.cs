@@ -158,12 +158,19 @@ public sealed class Settings
     /// Makes several changes as one: the file form writes them all in a single write once
     /// <paramref name="changes"/> returns (or throws), so the file never holds only some of them.
     /// </summary>
-    public void Change(Action<Settings> changes)
+    public void Change(Action<Settings> changes) => Change(changes, static (s, changes) => changes(s));
+
+    /// <summary>
+    /// <see cref="Change(Action{Settings})"/> with the values the changes need handed to them, so
+    /// that a static <paramref name="changes"/> captures nothing (storing a race's records at its
+    /// finish builds no closure).
+    /// </summary>
+    public void Change<TState>(TState state, Action<Settings, TState> changes)
     {
         _held++;
         try
         {
-            changes(this);
+            changes(this, state);
         }
         finally
         {

@@ -75,14 +75,20 @@ internal sealed class ColliderState(Collider collider, int id)
 
     /// <summary>
     /// Room in the pair lists for a race's busiest moment: a collider of a body touches a few others
-    /// at once, a static one (a floor under a crowd of cubes and pieces) a few tens.
+    /// at once, a static one (a floor under a crowd of cubes and pieces) a few tens. A trigger holds
+    /// and tests more at once than a solid collider is in: the stages' water volumes overlap, and a
+    /// racer falling in with what it carries is in every one of them together (nine measured).
     /// </summary>
     public void MakeRoom()
     {
+        int inTrigger = Collider.IsTrigger ? TriggerRoom : 8;
         Contacts.EnsureCapacity(Collider.AttachedBody is null ? 32 : 8);
-        Triggers.EnsureCapacity(8);
-        Candidates.EnsureCapacity(8);
+        Triggers.EnsureCapacity(inTrigger);
+        Candidates.EnsureCapacity(inTrigger);
     }
+
+    /// <summary>Shapes a trigger has room to hold and to test at once.</summary>
+    private const int TriggerRoom = 32;
 
     /// <summary>
     /// The collider's node is part of a recycled clone: the record starts again as a new collider's

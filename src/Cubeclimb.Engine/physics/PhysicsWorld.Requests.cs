@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
     {
         if (moved.Count > 48)
         {
-            moved.Sort(static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder));
+            moved.Sort(ByWriteOrder);
             return;
         }
         for (int i = 1; i < moved.Count; i++)

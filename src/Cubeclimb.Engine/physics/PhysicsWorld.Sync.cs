@@ -280,6 +280,9 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparer<ColliderState> ById = Comparer<ColliderState>.Create(static (a, b) => a.Id.CompareTo(b.Id));
 
+    /// <summary>The write-back's order for a large batch, made with the type's other statics (a scene's triggers are listed by id as it loads), not at the first large batch.</summary>
+    private static readonly Comparison<BodyState> ByWriteOrder = static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder);
+
     private static BodyState FindRoot(BodyState b)
     {
         var root = b;

@@ -91,6 +91,33 @@ internal static class WorldRoom
         foreach (var body in world.RigidBodies) Body(body);
         FreeNodes(world.DynamicTree).EnsureCapacity(2 * bodies);
         Grow(MovedProxies!.GetValue(world.DynamicTree)!, 2 * bodies);
+        IslandSearch(moving);
+    }
+
+    // Jitter2's scratch for splitting an island in two: two searches, each a queue and a list of
+    // the bodies it has seen, static per thread and kept across worlds, made and grown on use.
+    private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly FieldInfo?[] SearchQueues = [.. ((string[])["leftSearchQueue", "rightSearchQueue"]).Select(n => IslandHelper?.GetField(n, BindingFlags.Static | BindingFlags.NonPublic))];
+    private static readonly FieldInfo?[] SearchLists = [.. ((string[])["visitedBodiesLeft", "visitedBodiesRight"]).Select(n => IslandHelper?.GetField(n, BindingFlags.Static | BindingFlags.NonPublic))];
+
+    /// <summary>
+    /// Room in this thread's island-splitting scratch for searches over <paramref name="moving"/>
+    /// bodies (a split searches one island, whose bodies all move), so that the first split of an
+    /// island bigger than any before grows none of it in a step. Left alone by a Jitter2 without it.
+    /// </summary>
+    private static void IslandSearch(int moving)
+    {
+        if (SearchQueues.Any(f => f?.FieldType != typeof(Queue<JBody>)) || SearchLists.Any(f => f?.FieldType != typeof(List<JBody>))) return;
+        foreach (var f in SearchQueues)
+        {
+            if (f!.GetValue(null) is Queue<JBody> queue) queue.EnsureCapacity(moving);
+            else f.SetValue(null, new Queue<JBody>(moving));
+        }
+        foreach (var f in SearchLists)
+        {
+            if (f!.GetValue(null) is List<JBody> list) list.EnsureCapacity(moving);
+            else f.SetValue(null, new List<JBody>(moving));
+        }
     }
 
     /// <summary>Room in one body's own sets for <see cref="BodyContacts"/> contacts and connections (a body in the world, or one kept for renewal).</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cubeclimb.Engine;
 
 namespace Cubeclimb;
@@ -26,12 +27,21 @@ public readonly record struct PlayerRecords(int Coins, int BestPlace, int BestTi
     /// place or time that is not positive is not known and leaves its record as it is. The three
     /// change in one write of the settings file.
     /// </summary>
-    public static void AddFinish(Settings settings, int coins, int place, int millis) => settings.Change(s =>
+    public static void AddFinish(Settings settings, int coins, int place, int millis) => settings.Change((coins, place, millis), AddChanges);
+
+    /// <summary>The changes <see cref="AddFinish"/> makes, given the finish: one delegate for every finish.</summary>
+    private static readonly Action<Settings, (int Coins, int Place, int Millis)> AddChanges = static (s, finish) =>
     {
-        s.AddInt(SettingKeys.Coins, Math.Max(0, coins));
-        if (place > 0) s.KeepLowest(SettingKeys.BestPlace, place);
-        if (millis > 0) s.KeepLowest(SettingKeys.BestTime, millis);
-    });
+        s.AddInt(SettingKeys.Coins, Math.Max(0, finish.Coins));
+        if (finish.Place > 0) s.KeepLowest(SettingKeys.BestPlace, finish.Place);
+        if (finish.Millis > 0) s.KeepLowest(SettingKeys.BestTime, finish.Millis);
+    };
+
+    /// <summary>
+    /// Makes what storing a finish uses ahead of the finish (the race calls it as it starts), so the
+    /// frame the win panel shows in builds nothing.
+    /// </summary>
+    public static void Prepare() => RuntimeHelpers.RunClassConstructor(typeof(PlayerRecords).TypeHandle);
 
     /// <summary>What the lobby shows before the first finished race.</summary>
     public const string NoneYet = "No race finished yet";

@@ -76,6 +76,7 @@ public sealed class RaceResults : Behaviour
     private void Prepare(main_player_controler ctl)
     {
         int racers = ctl.bots.Count + 1;
+        if (_history is null) PlayerRecords.Prepare();
         if (_history is null || _history.Racers != racers) _history = new StageHistory(racers);
         if (_colours.Length != racers) _colours = new Rgba[racers];
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Cubeclimb;
 
@@ -15,15 +16,42 @@ public static class RaceTime
     public static string Text(int millis) => Text(millis, "");
 
     /// <summary>
-    /// <paramref name="before"/> and then the text of <paramref name="millis"/>, made as one string
-    /// (the win panel's caption is made in the frame the panel shows).
+    /// <paramref name="before"/> and then the text of <paramref name="millis"/>, made as one string.
     /// </summary>
-    public static string Text(int millis, string before)
+    public static string Text(int millis, string before) => Text(millis, before, room: null);
+
+    /// <summary>
+    /// The same text, written into <paramref name="room"/> when it has exactly the text's length
+    /// (see <see cref="Room"/>), else made as a new string. The win panel's caption is written in
+    /// the frame the panel shows, into room its presenter made when the race was built.
+    /// </summary>
+    /// <remarks>
+    /// The room is a string its owner made for this and hands nowhere else: it is never interned,
+    /// never a key, and whoever reads it reads the latest text written into it.
+    /// </remarks>
+    public static string Text(int millis, string before, string? room)
+    {
+        Span<char> text = stackalloc char[before.Length + 20];
+        int n = Write(millis, before, text);
+        if (room is not null && room.Length == n)
+        {
+            text[..n].CopyTo(MemoryMarshal.AsMemory(room.AsMemory()).Span);
+            return room;
+        }
+        return new string(text[..n]);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="before"/> and a race time of under 100 minutes ("mm:ss.t"), for
+    /// <see cref="Text(int, string, string)"/>: a string of its own, not the literal's.
+    /// </summary>
+    public static string Room(string before) => new('0', before.Length + "00:00.0".Length);
+
+    private static int Write(int millis, string before, Span<char> text)
     {
         int tenths = Math.Max(0, millis) / 100;
         int minutes = tenths / 600;
         int seconds = tenths / 10 % 60;
-        Span<char> text = stackalloc char[before.Length + 20];
         before.CopyTo(text);
         int n = before.Length;
         minutes.TryFormat(text[n..], out int written, "D2", CultureInfo.InvariantCulture);
@@ -33,6 +61,6 @@ public static class RaceTime
         n += written;
         text[n++] = '.';
         text[n++] = (char)('0' + tenths % 10);
-        return new string(text[..n]);
+        return n;
     }
 }

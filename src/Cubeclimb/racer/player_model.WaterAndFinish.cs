@@ -32,6 +32,22 @@ public partial class player_model
         }
     }
 
+    /// <summary>The win panel's coins text for <paramref name="coins"/>: "15 coins".</summary>
+    internal static string CoinsText(int coins) =>
+        coins >= 0 && coins % CoinsPerWall == 0 && coins / CoinsPerWall < CoinsTexts.Length
+            ? CoinsTexts[coins / CoinsPerWall]
+            : coins.ToString(CultureInfo.InvariantCulture) + " coins";
+
+    /// <summary>
+    /// The coins texts a race can end with, made once: coins come only in a wall's worth at a time,
+    /// and no race breaks this many walls.
+    /// </summary>
+    private static readonly string[] CoinsTexts;
+
+    // An explicit static constructor runs when the first racer is built, at the race's start, so
+    // the win panel does not make its coins text in the frame it shows.
+    static player_model() => CoinsTexts = [.. Enumerable.Range(0, 64).Select(n => (n * CoinsPerWall).ToString(CultureInfo.InvariantCulture) + " coins")];
+
     /// <summary>The coins the panel's label was last written with.</summary>
     private int _coinsShown = -1;
 
@@ -76,7 +92,7 @@ public partial class player_model
                 if (_coinsShown != recomp || coins.Text.Length == 0)
                 {
                     _coinsShown = recomp;
-                    coins.Text = recomp.ToString(CultureInfo.InvariantCulture) + " coins";
+                    coins.Text = CoinsText(recomp);
                 }
                 panel.SetActive(true);
                 place.Node.SetActive(false);

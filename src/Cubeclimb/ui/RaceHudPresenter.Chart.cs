@@ -37,6 +37,9 @@ public sealed partial class RaceHudPresenter
     private int _layoutHeight = -1;
     private bool _chartFilled;
 
+    /// <summary>The chart caption's own room, made with the race, written when the panel shows (see <see cref="StageChart.Fill"/>).</summary>
+    private string? _captionRoom;
+
     /// <summary>True while the chart stands beside the table rather than below it.</summary>
     public bool ChartBeside { get; private set; }
 
@@ -58,7 +61,7 @@ public sealed partial class RaceHudPresenter
         if (!_chartFilled && RaceResults.inst is { Arrived: true } results)
         {
             _chartFilled = true;
-            StageChart.Fill(Chart, results, ctl.stage.ChildCount - (terre_controller.inst?.nbre_end ?? 0));
+            StageChart.Fill(Chart, results, ctl.stage.ChildCount - (terre_controller.inst?.nbre_end ?? 0), _captionRoom);
         }
     }
 

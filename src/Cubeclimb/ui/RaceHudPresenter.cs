@@ -38,6 +38,7 @@ public sealed partial class RaceHudPresenter : Behaviour
             Fit(ctl.bots.Count + 1);
             MakeCounterTexts(ctl);
             StageChart.Prepare(Chart, ctl.bots.Count + 1);
+            _captionRoom = StageChart.CaptionRoom();
         }
         bool panel = ctl.WinPanelShown;
         for (int i = 0; i < HiddenUnderPanel.Length; i++) Show(HiddenUnderPanel[i], !panel);

@@ -24,13 +24,17 @@ public static class StageChart
     /// <paramref name="stages"/> race stages (the last one the finish): its lines, its range and
     /// its caption, the race time. A race without a history leaves the chart without lines.
     /// </summary>
-    public static void Fill(LineChart chart, RaceResults results, int stages)
+    /// <remarks>
+    /// With <paramref name="captionRoom"/> (from <see cref="CaptionRoom"/>, kept by the chart's
+    /// owner for this chart alone) the caption is written into it rather than made anew.
+    /// </remarks>
+    public static void Fill(LineChart chart, RaceResults results, int stages, string? captionRoom = null)
     {
         var lines = chart.Lines;
         // Lines the chart already has (made ahead, see Prepare) are drawn again, not made anew.
         int kept = lines.Count;
         int used = 0;
-        chart.Caption = RaceTime.Text(results.Millis, "Race time ");
+        chart.Caption = RaceTime.Text(results.Millis, CaptionBefore, captionRoom);
         chart.MinX = 0f;
         chart.MaxX = MathF.Max(results.Elapsed, StageHistory.FirstInterval);
         chart.MinY = 1f - 0.35f;
@@ -55,6 +59,12 @@ public static class StageChart
         }
         lines.RemoveRange(used, Math.Max(0, lines.Count - used));
     }
+
+    /// <summary>What the caption says before the race time.</summary>
+    public const string CaptionBefore = "Race time ";
+
+    /// <summary>Room for a chart's caption, made with the race (see <see cref="Fill"/>).</summary>
+    public static string CaptionRoom() => RaceTime.Room(CaptionBefore);
 
     /// <summary>Points a line has room for: a racer's stretches on each stage, over a long race.</summary>
     private const int PointsPerLine = 64;

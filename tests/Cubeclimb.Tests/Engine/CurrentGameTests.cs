@@ -59,6 +59,28 @@ public class CurrentGameTests
         Assert.False(otherThreadHasGame);
     }
 
+    [Fact]
+    public void Scenes_taking_turns_on_one_thread_each_find_their_own_components()
+    {
+        // The scenes list their types in different orders, and one has no marker at all: a lookup
+        // must never answer with what another scene found last.
+        Marker a = null!, b = null!;
+        var first = TinyGame.Start(s => { a = s.CreateNode("a").AddComponent<Marker>(); s.CreateNode("light").AddComponent<MeshRenderer>(); });
+        var second = TinyGame.Start(s => { s.CreateNode("light").AddComponent<MeshRenderer>(); b = s.CreateNode("b").AddComponent<Marker>(); });
+        var none = TinyGame.Start(s => s.CreateNode("light").AddComponent<MeshRenderer>());
+        for (int turn = 0; turn < 3; turn++)
+        {
+            Assert.Same(a, first.Scene.FindObjectOfType<Marker>());
+            Assert.Same(b, second.Scene.FindObjectOfType<Marker>());
+            Assert.Null(none.Scene.FindObjectOfType<Marker>());
+            Assert.Same(b, second.Scene.FindObjectOfType<Marker>());
+        }
+        var before = a;
+        first.LoadSceneNow(0);
+        Assert.NotSame(before, a);
+        Assert.Same(a, first.Scene.FindObjectOfType<Marker>()); // the reloaded scene's own
+    }
+
     private sealed class Tally
     {
         public int Count;

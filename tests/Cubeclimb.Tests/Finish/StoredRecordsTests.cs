@@ -28,6 +28,15 @@ public sealed class StoredRecordsTests : IDisposable
         }
         Assert.Equal("45 coins  ·  best 1e  ·  00:39.9", PlayerRecords.Read(settings).Text());
         Assert.Equal(["00:00.0", "00:09.9", "01:05.4", "123:20.0"], new[] { 0, 9_999, 65_432, 7_400_000 }.Select(RaceTime.Text));
+
+        // The win panel's caption is written into room made ahead while it fits, and made anew,
+        // leaving the room as it was, for a race of 100 minutes or more.
+        var room = RaceTime.Room("Race time ");
+        Assert.Same(room, RaceTime.Text(65_432, "Race time ", room));
+        Assert.Equal("Race time 01:05.4", room);
+        var longer = RaceTime.Text(7_400_000, "Race time ", room);
+        Assert.NotSame(room, longer);
+        Assert.Equal(("Race time 123:20.0", "Race time 01:05.4"), (longer, room));
     }
 
     [Fact]
