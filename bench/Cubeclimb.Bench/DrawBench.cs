@@ -158,7 +158,8 @@ public static class DrawBench
     private static double Median(List<double> values)
     {
         var s = values.Order().ToList();
-        return s.Count == 0 ? 0 : s[s.Count / 2];
+        if (s.Count == 0) return 0;
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
     /// <summary>Median wall time of runs of the game and of the bare window that open a window, show one frame and exit.</summary>
@@ -175,10 +176,14 @@ public static class DrawBench
         var bares = new List<double>();
         Launch(game.Exe, mineArgs);
         Launch(bare.Exe, bareArgs);
-        for (int i = 0; i < 7; i++)
+        // Which of the two goes first in a round alternates: a program launched right after the
+        // other one starts a little faster (its libraries are warmer), and always going second
+        // would favour one of them.
+        for (int i = 0; i < 8; i++)
         {
-            mine.Add(Launch(game.Exe, mineArgs));
+            if (i % 2 == 0) mine.Add(Launch(game.Exe, mineArgs));
             bares.Add(Launch(bare.Exe, bareArgs));
+            if (i % 2 == 1) mine.Add(Launch(game.Exe, mineArgs));
         }
         return (Median(mine), Median(bares));
     }
