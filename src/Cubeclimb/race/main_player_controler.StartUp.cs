@@ -37,6 +37,8 @@ public partial class main_player_controler
     private void initialiser_bots(int nbr)
     {
         bots = [];
+        // The names on show so far: the player's, then each rival's as it is named.
+        var named = new List<string>(nbr + 1) { Paths.NameLabel(gamer.gamer).Text };
         for (int i = 0; i < nbr; i++)
         {
             var p = terre_initial.Position;
@@ -50,7 +52,8 @@ public partial class main_player_controler
             body.GetMaterial(Layout.BodyColorSlot).Color = coleur_bots[i];
             var label = Paths.NameLabel(root);
             label.Color = body.MaterialAt(Layout.BodyColorSlot).Color;
-            label.Text = nom[Rng.Range(0, nom.Length)];
+            label.Text = RivalNames.Draw(nom, Rng, named);
+            named.Add(label.Text);
             Paths.FlagImage(root).Picture = drapeau[Rng.Range(0, drapeau.Length)];
             root.Name = i.ToString(CultureInfo.InvariantCulture);
             root.Tag = Tags.Bot;

@@ -94,6 +94,20 @@ public class Gerer_first_scene : Behaviour
         afficher_les_autres();
     }
 
+    private readonly List<string> _shownNames = new(SlotCount + 1);
+
+    /// <summary>The names the lobby shows besides slot <paramref name="slot"/>'s: the player's and the slots revealed before it.</summary>
+    private List<string> ShownNames(int slot)
+    {
+        _shownNames.Clear();
+        _shownNames.Add(names_copie.Text);
+        for (int k = 0; k < list_i.Count; k++)
+        {
+            if (list_i[k] != slot) _shownNames.Add(Paths.NameLabel(tr[list_i[k]]).Text);
+        }
+        return _shownNames;
+    }
+
     /// <summary>The reveal step: shows the next contestant once its wait is over.</summary>
     public void afficher_les_autres()
     {
@@ -117,7 +131,7 @@ public class Gerer_first_scene : Behaviour
         if (i > SlotCount) return;
 
         var s = tr[i];
-        Paths.NameLabel(s).Text = nom[rng.Range(0, nom.Length)];
+        Paths.NameLabel(s).Text = RivalNames.Draw(nom, rng, ShownNames(i));
         Paths.BodyMesh(s).GetMaterial(Layout.BodyColorSlot).Color = colors[i];
         s.GetComponent<MeshRenderer>()!.Color = colors[i];
         s.SetActive(true);
