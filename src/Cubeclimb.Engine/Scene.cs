@@ -574,16 +574,6 @@ public sealed class Scene
         Compact();
     }
 
-    /// <summary>The tag's list is queued for compaction already (looked for by hand: no equality comparer is made for it).</summary>
-    private bool Stale(List<Node> tagged)
-    {
-        for (int i = 0; i < _staleTags.Count; i++)
-        {
-            if (ReferenceEquals(_staleTags[i], tagged)) return true;
-        }
-        return false;
-    }
-
     /// <summary>
     /// Drops destroyed entries from the indexes, one pass per touched list, keeping the order of
     /// what is left (it is the order of first-frame and frame calls and of lookups); a type's list
@@ -622,7 +612,7 @@ public sealed class Scene
             _alive--;
             // Index entries go in one pass at the end of the destructions (Compact), not one walk
             // of a list per destroyed node.
-            if (_byTag.TryGetValue(n.Tag, out var tagged) && !Stale(tagged)) _staleTags.Add(tagged);
+            if (_byTag.TryGetValue(n.Tag, out var tagged) && !ListSearch.HoldsSame(_staleTags, tagged)) _staleTags.Add(tagged);
             var components = n.Components;
             for (int k = 0; k < components.Count; k++)
             {

@@ -94,6 +94,8 @@ public sealed partial class PhysicsWorld
         _filter = new HierarchyFilter(Timings);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
+        _pairFilter = PairsRecheck.Supported ? static (a, b) => CanTouch(a, b) : static (a, b) => NotTrigger(a, b);
+        _timedPairFilter = TimedPairFilter;
     }
 
     /// <summary>Steps run since the scene loaded.</summary>
@@ -112,8 +114,6 @@ public sealed partial class PhysicsWorld
         //   and static bodies, nor between two kinematic ones): a stack's pieces, all kinematic and
         //   side by side, would otherwise make a pair per piece. A body that turns dynamic has its
         //   pairs looked for again at once (see ApplyProps); where that cannot be done, such pairs stay.
-        _pairFilter = PairsRecheck.Supported ? static (a, b) => CanTouch(a, b) : static (a, b) => NotTrigger(a, b);
-        _timedPairFilter = TimedPairFilter;
         world.DynamicTree.Filter = _pairFilter;
         // The tree asks its filter again about every pair it keeps, every step, before the narrow
         // phase. For a kept pair the answer cannot have changed but for the bodies' motion types
@@ -128,21 +128,21 @@ public sealed partial class PhysicsWorld
         return world;
     }
 
-    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter, _timedPairFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter, _timedPairFilter;
 
     private void UseKeptPairsFilter(TimeStep step) => PairsRecheck.SwapFilter(World.DynamicTree, World.DefaultDynamicTreeFilter);
 
     /// <summary>The engine's pair filter is the tree's again: timed inside the step's tree update when timings are on.</summary>
     private void UsePairFilter(bool insideStep)
     {
-        if (PairsRecheck.CanSwapFilter) PairsRecheck.SwapFilter(World.DynamicTree, insideStep && Timings.Enabled ? _timedPairFilter! : _pairFilter!);
+        if (PairsRecheck.CanSwapFilter) PairsRecheck.SwapFilter(World.DynamicTree, insideStep && Timings.Enabled ? _timedPairFilter : _pairFilter);
     }
 
     private bool TimedPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!Timings.CountFilter()) return _pairFilter!(a, b);
+        if (!Timings.CountFilter()) return _pairFilter(a, b);
         long since = PhysicsTimings.Now();
-        bool result = _pairFilter!(a, b);
+        bool result = _pairFilter(a, b);
         Timings.AddFilterSample(since);
         return result;
     }

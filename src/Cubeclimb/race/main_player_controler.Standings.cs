@@ -57,7 +57,7 @@ public partial class main_player_controler
         for (int i = 0; i < n; i++)
         {
             var x = list[i];
-            if ((x.niveaux >= lastIndex || !x.stop_counting) && !Arrived(x)) _arrivals.Add(x);
+            if ((x.niveaux >= lastIndex || !x.stop_counting) && !ListSearch.HoldsSame(_arrivals, x)) _arrivals.Add(x);
         }
         if (_arrivals.Count > 0)
         {
@@ -65,7 +65,7 @@ public partial class main_player_controler
             rest.Clear();
             for (int i = 0; i < n; i++)
             {
-                if (!Arrived(list[i])) rest.Add(list[i]);
+                if (!ListSearch.HoldsSame(_arrivals, list[i])) rest.Add(list[i]);
             }
             list.Clear();
             list.AddRange(_arrivals);
@@ -174,19 +174,6 @@ public partial class main_player_controler
     private readonly List<player_model> _arrivals = new(MostRacers);
 
     private readonly List<player_model> _unfinished = new(MostRacers);
-
-    /// <summary>
-    /// <paramref name="racer"/> is among the arrivals: the same racer record, looked for by hand (a
-    /// list's own search would make its type's equality comparer at the race's first arrival).
-    /// </summary>
-    private bool Arrived(player_model racer)
-    {
-        for (int i = 0; i < _arrivals.Count; i++)
-        {
-            if (ReferenceEquals(_arrivals[i], racer)) return true;
-        }
-        return false;
-    }
 
     /// <summary>The player and four rivals at most.</summary>
     private const int MostRacers = 8;
