@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld
     private World NewWorld()
     {
         var world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+        PairTable.Start(world.DynamicTree, PairTable.StartSlots);
         // The tree's list of potential pairs holds only pairs that can ever give a solid contact, so
         // the step neither walks the others nor asks the broad-phase filter about them every step:
         // - a trigger shape never gets one, and a shape is a trigger for life (a collider that changes
