@@ -5,8 +5,9 @@ namespace Cubeclimb.Play;
 /// <summary>
 /// Records every race of a game on its own, as the window does: from the race scene's build to
 /// the frame that leaves it (or the end of the game), into a file of the race folder
-/// (<see cref="RaceFiles"/>), which keeps the last ten. Put around the game's outermost input
-/// source before the first scene loads.
+/// (<see cref="RaceFiles"/>), which keeps the last ten. A race left before its countdown ended
+/// is not kept: it holds nothing to watch, and it would push a race that was run out of the ten.
+/// Put around the game's outermost input source before the first scene loads.
 /// </summary>
 /// <remarks>
 /// A race starts mid-run, so its file carries what the race starts from (<see cref="ReplayStart"/>),
@@ -22,6 +23,9 @@ public sealed class RaceRecorder : IInputSource
     private bool _failureReported;
     private ReplayStart? _start;
     private InputTape? _tape;
+    // The race under way, and whether its countdown has ended (seen as a frame begins).
+    private main_player_controler? _race;
+    private bool _went;
 
     private RaceRecorder(IInputSource inner, string folder, int seed, Action<string> report)
     {
@@ -46,7 +50,13 @@ public sealed class RaceRecorder : IInputSource
     public void Poll(Game game, InputState state)
     {
         _inner.Poll(game, state);
-        _tape?.Add(game.DeltaTime, state);
+        if (_tape is null) return;
+        _tape.Add(game.DeltaTime, state);
+        if (!_went)
+        {
+            _race ??= game.Scene.FindObjectOfType<main_player_controler>();
+            _went = _race?.game_start == true;
+        }
     }
 
     private void Building(Game game, int index)
@@ -55,15 +65,18 @@ public sealed class RaceRecorder : IInputSource
         if (index != SceneIndex.Race) return;
         _start = ReplayStart.Capture(game, index, _seed);
         _tape = new InputTape();
+        _race = null;
+        _went = false;
     }
 
-    /// <summary>Keeps the race under way, if it has run a frame (the game is ending).</summary>
+    /// <summary>Keeps the race under way, if its countdown ended (the game is ending).</summary>
     public void Finish()
     {
-        var (start, tape) = (_start, _tape);
+        var (start, tape, went) = (_start, _tape, _went);
         _start = null;
         _tape = null;
-        if (start is null || tape is not { Frames: > 0 }) return;
+        _race = null;
+        if (start is null || tape is not { Frames: > 0 } || !went) return;
         try
         {
             LastFile = RaceFiles.Keep(_folder, ReplayFile.Encode(new Replay(start, tape.ToArray(), tape.Frames), Cli.VersionText));

@@ -152,3 +152,32 @@ public sealed class ReplayRoundTripTests : IDisposable
             i < n ? $"line {i + 1} differs:\n  recorded {expected[i]}\n  replayed {actual[i]}" : $"{expected.Length} lines recorded, {actual.Length} replayed");
     }
 }
+
+/// <summary>The window keeps the races that were run: one left during its countdown has nothing to watch and is not kept.</summary>
+public sealed class KeptRacesTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData(60, 0)]   // a second of the three-second countdown
+    [InlineData(179, 0)]  // left on the countdown's last frame
+    [InlineData(240, 1)]  // a second past GO
+    public void A_race_is_kept_once_its_countdown_has_ended(int frames, int kept)
+    {
+        var options = new Options { Seed = 4, Autopilot = true, SettingsPath = _dir.File("settings.json"), Analytics = "off" };
+        var game = GameFactory.Create(options, TextWriter.Null);
+        var races = RaceRecorder.Attach(game, _dir.File("races"), options.Seed, _ => { });
+        game.LoadSceneNow(SceneIndex.Race);
+        for (int i = 0; i < frames; i++) game.Frame(1f / 60f);
+        // Back to the lobby, as the pause panel's Lobby does, then the game ends there.
+        game.LoadSceneNow(SceneIndex.Lobby);
+        game.Frame(1f / 60f);
+        races.Finish();
+
+        var files = RaceFiles.List(_dir.File("races"));
+        Assert.Equal(kept, files.Count);
+        if (kept == 1) Assert.Equal(frames, ReplayFile.Read(files[0], Cli.VersionText).Frames);
+    }
+}

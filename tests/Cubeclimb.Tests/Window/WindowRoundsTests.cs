@@ -75,8 +75,8 @@ public class WindowRoundsTests(ITestOutputHelper output)
             }
             Assert.True(program.Process.WaitForExit(20_000), "Esc and Enter in the lobby did not end the program");
             Assert.True(program.Process.ExitCode == 0, $"the program exited {program.Process.ExitCode}: {program.Errors}");
-            // Every race was kept as it ended, and the folder holds the last ten.
-            Assert.Equal(Math.Min(rounds, RaceFiles.Kept), RaceFiles.List(Path.Combine(dir, "races")).Count);
+            // Every race was left during its countdown: none of them was kept.
+            Assert.Empty(RaceFiles.List(Path.Combine(dir, "races")));
         }
         finally
         {
