@@ -98,6 +98,16 @@ public sealed partial class PhysicsWorld
         _timedPairFilter = TimedPairFilter;
     }
 
+    /// <summary>
+    /// Loads Jitter2's types and checks its private members the engine reaches (the checks run once
+    /// per process), without making a world or a body: Jitter2 numbers bodies process-wide, so
+    /// nothing here may take a number. Safe on any thread, beside a game being made.
+    /// </summary>
+    public static void PrepareTypes()
+    {
+        _ = BodyRenewal.Supported && WorldRoom.Supported && PairsRecheck.Supported && PairTable.Supported;
+    }
+
     /// <summary>Steps run since the scene loaded.</summary>
     public long StepCount { get; private set; }
 

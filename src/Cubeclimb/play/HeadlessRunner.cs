@@ -10,6 +10,10 @@ public static class HeadlessRunner
 
     public static int Run(Options o, TextWriter output, TextWriter error)
     {
+        // The physics library's types load and its members are checked on a worker while the game
+        // is made: a headless run has no window to open meanwhile, and this takes a few milliseconds
+        // off its start. Nothing in it numbers a body, so the race is the same whichever thread is first.
+        _ = Task.Run(PhysicsWorld.PrepareTypes);
         var (game, replay) = o.Replay is { } r ? GameFactory.CreateReplay(r) : (GameFactory.Create(o, error), null);
         game.Log.Written += output.WriteLine;
         var recorder = o.RecordPath is null ? null : RunRecorder.Attach(game, o.Seed, o.SceneIndex);
