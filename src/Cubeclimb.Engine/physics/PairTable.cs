@@ -6,12 +6,13 @@ namespace Cubeclimb.Engine;
 /// <summary>
 /// Sizes the table in which Jitter2's broad-phase tree keeps its potential pairs. The tree makes it
 /// with 16,384 slots, its fixed minimum, and walks every slot each step to find the pairs for the
-/// narrow phase: for the few hundred pairs a race has, that walk over empty slots was a fifth of a
-/// racing frame and most of a frame once every racer has arrived. The table still grows by itself
-/// (doubling whenever it is half full), so a smaller start only ever costs one resize.
+/// narrow phase: for the couple of hundred pairs a race has, that walk over empty slots was a third
+/// of a racing frame and three quarters of a frame once every racer has arrived. The table still
+/// grows by itself when it is half full (straight back to Jitter2's own size), so a smaller start
+/// costs at most one resize.
 /// </summary>
 /// <remarks>
-/// Which slot a pair lands in depends on the runtime's per-process string-and-number hash seed,
+/// Which slot a pair lands in depends on the runtime's hash seed, drawn afresh in every process,
 /// so the order of the walk was never the same from one run to the next: the world solves its
 /// contacts in a sorted, deterministic order whatever the order the pairs were found in, and a
 /// race replays the same with any table size. The table is a private member of Jitter2's tree,
@@ -20,7 +21,7 @@ namespace Cubeclimb.Engine;
 /// </remarks>
 internal static class PairTable
 {
-    /// <summary>Slots the table starts with: a race at its busiest has about 300 pairs, and the table doubles at half full.</summary>
+    /// <summary>Slots the table starts with: a race at its busiest has about 200 pairs (211 at most over 200 seeded races), and the table grows at half full.</summary>
     public const int StartSlots = 1024;
 
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
