@@ -105,7 +105,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public static void PrepareTypes()
     {
-        _ = BodyRenewal.Supported && WorldRoom.Supported && PairsRecheck.Supported && PairTable.Supported;
+        // Each read runs that check's type set-up; none of them may be skipped by another's answer.
+        _ = BodyRenewal.Supported;
+        _ = WorldRoom.Supported;
+        _ = PairsRecheck.Supported;
+        _ = PairTable.Supported;
     }
 
     /// <summary>Steps run since the scene loaded.</summary>
