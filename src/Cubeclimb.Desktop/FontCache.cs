@@ -3,24 +3,32 @@ using Raylib_cs;
 namespace Cubeclimb.Desktop;
 
 /// <summary>
-/// One TTF font (a system font found through fontconfig) rasterised at a few sizes, each with the
-/// glyphs the scene's texts need; a text with a new character extends the set and the atlases are
-/// made again before that text is drawn. Without a usable font file raylib's own font is used.
+/// One TTF font (a system font found through fontconfig) rasterised at a few sizes. The text
+/// sizes hold the glyphs of every text the scene shows: a text with a new character extends their
+/// set and their atlases are made again before that text is drawn. The display sizes (the
+/// countdown, a title in a large window) hold only the glyphs of the texts drawn at them, so their
+/// atlases, the largest by far, stay small. Without a usable font file raylib's own font is used.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
     private static readonly int[] Sizes = [18, 28, 42, 64, 96, 144];
+
+    /// <summary>Sizes from this one up are display sizes (see the class).</summary>
+    private const int FirstDisplaySize = 96;
+
+    /// <summary>
+    /// What a display size holds before any text is drawn at it: the digits and the marks around
+    /// them (the countdown, counts and places), so the first frames need no atlas made anew.
+    /// </summary>
+    private const string DisplaySeed = " !%+-./0123456789:?";
 
     /// <summary>raylib's glyph padding in a TrueType atlas, as its own font loader uses.</summary>
     private const int GlyphPadding = 4;
 
     private readonly byte[]? _ttf;
     private readonly Atlas?[] _prepared = new Atlas?[Sizes.Length];
-    private int[] _preparedCodepoints = [];
-    private readonly HashSet<int> _codepoints = [];
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
-    private int[] _codepointArray = [];
-    private bool _dirty = true;
+    private readonly GlyphSets _sets = NewSets();
 
     /// <summary>
     /// The atlases of <paramref name="ttf"/>; <paramref name="prepared"/> (from <see cref="Prepare"/>,
@@ -29,17 +37,29 @@ public sealed class FontCache : IDisposable
     public FontCache(byte[]? ttf, Prepared? prepared = null)
     {
         _ttf = ttf;
-        // Printable ASCII to begin with; every other character joins when a text first shows it,
-        // so the atlases stay small (each size rasterises every glyph in the set).
-        foreach (int c in FirstCodepoints()) _codepoints.Add(c);
         if (prepared is not null && ttf is not null)
         {
-            _preparedCodepoints = prepared.Codepoints;
-            for (int i = 0; i < Sizes.Length; i++) _prepared[i] = prepared.Atlases[i];
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                // Made from the same first characters as this cache's sets (see NewSets).
+                _prepared[i] = prepared.Atlases[i];
+            }
         }
     }
 
+    /// <summary>Every size's first characters, the same for the atlases made ahead and for the cache.</summary>
+    private static GlyphSets NewSets() => new(Sizes.Length, static i => Sizes[i] >= FirstDisplaySize, FirstCodepoints(), Codepoints(DisplaySeed));
+
+    /// <summary>Printable ASCII, what the text sizes begin with (each rasterises every glyph in its set).</summary>
     private static int[] FirstCodepoints() => [.. Enumerable.Range(32, 127 - 32)];
+
+    /// <summary>The characters of <paramref name="seed"/> (ASCII, each once).</summary>
+    private static int[] Codepoints(string seed)
+    {
+        var codepoints = new int[seed.Length];
+        for (int i = 0; i < seed.Length; i++) codepoints[i] = seed[i];
+        return codepoints;
+    }
 
     /// <summary>The glyphs and atlas picture of one size, rasterised on the CPU; the GPU copy is made on the main thread.</summary>
     public sealed unsafe class Atlas(GlyphInfo* glyphs, Rectangle* recs, Image picture, int count)
@@ -58,35 +78,70 @@ public sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>Every size's atlas of the first character set, rasterised ahead of the window.</summary>
-    public sealed class Prepared(int[] codepoints, Atlas?[] atlases)
+    /// <summary>Every size's atlas of its first character set, rasterised ahead of the window.</summary>
+    public sealed class Prepared(Atlas?[] atlases)
     {
-        public int[] Codepoints { get; } = codepoints;
         public Atlas?[] Atlases { get; } = atlases;
     }
 
     /// <summary>
-    /// Rasterises the first character set at every size, on the CPU only (no window or GPU is
-    /// needed, so it runs on a worker while the window opens); null without a font file.
+    /// Rasterises every size's first character set, on the CPU only (no window or GPU is needed,
+    /// so it runs on a worker while the window opens); null without a font file.
     /// </summary>
     public static unsafe Prepared? Prepare(byte[]? ttf)
     {
         if (ttf is null) return null;
-        int[] codepoints = FirstCodepoints();
+        var sets = NewSets();
         var atlases = new Atlas?[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++) atlases[i] = Rasterise(ttf, Sizes[i], sets.Of(i));
+        return new Prepared(atlases);
+    }
+
+    /// <summary>
+    /// The glyphs of <paramref name="codepoints"/> at <paramref name="size"/> pixels and their atlas
+    /// picture, on the CPU only: raylib's glyph images, placed by <see cref="GlyphPacking"/> (raylib's
+    /// own atlas maker leaves glyphs out, and their boxes unset, when a few large ones overflow the
+    /// size it guessed). The picture is white with the glyphs' coverage as alpha, as raylib's is.
+    /// </summary>
+    private static unsafe Atlas? Rasterise(byte[] ttf, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
         fixed (byte* data = ttf)
         fixed (int* cps = codepoints)
         {
-            for (int i = 0; i < Sizes.Length; i++)
+            glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null) return null;
+        int count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var at = new (int X, int Y)[count];
+        var (width, height) = GlyphPacking.Layout(sizes, GlyphPadding, at);
+
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int k = 0; k < width * height; k++)
+        {
+            pixels[2 * k] = 255;
+            pixels[2 * k + 1] = 0;
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var (x, y) = at[i];
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            // The glyph images are one byte of coverage per pixel.
+            var coverage = (byte*)image.Data;
+            if (coverage is null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int row = 0; row < image.Height; row++)
             {
-                var glyphs = Raylib.LoadFontData(data, ttf.Length, Sizes[i], cps, codepoints.Length, FontType.Default);
-                if (glyphs is null) continue;
-                Rectangle* recs = null;
-                var picture = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
-                atlases[i] = new Atlas(glyphs, recs, picture, codepoints.Length);
+                byte* from = coverage + row * image.Width;
+                byte* to = pixels + ((y + row) * width + x) * 2 + 1;
+                for (int col = 0; col < image.Width; col++) to[2 * col] = from[col];
             }
         }
-        return new Prepared(codepoints, atlases);
+        var picture = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Atlas(glyphs, recs, picture, count);
     }
 
     /// <summary>Looks up the system's bold sans-serif font file through fontconfig and reads it.</summary>
@@ -110,31 +165,27 @@ public sealed class FontCache : IDisposable
         return null;
     }
 
-    /// <summary>Makes sure every character of <paramref name="text"/> will be in the atlases.</summary>
-    public void Require(string text)
-    {
-        foreach (var r in text.EnumerateRunes())
-        {
-            if (r.Value >= 32 && _codepoints.Add(r.Value)) _dirty = true;
-        }
-    }
+    /// <summary>Makes sure every character of <paramref name="text"/> will be in the text sizes' atlases.</summary>
+    public void Require(string text) => _sets.Require(text);
 
-    /// <summary>Drops atlases made before new characters turned up (they are made again on use).</summary>
+    /// <summary>Drops the atlases of the sizes whose characters grew since they were made (they are made again on use).</summary>
     public void Refresh()
     {
-        if (!_dirty) return;
-        _dirty = false;
-        _codepointArray = [.. _codepoints];
-        // With a comparison: the plain sort of ints goes through a comparer the runtime makes by
-        // reflection, whose code is compiled on first use, in the window's first frame.
-        Array.Sort(_codepointArray, static (a, b) => a.CompareTo(b));
-        for (int i = 0; i < _fonts.Length; i++)
+        for (int i = 0; i < Sizes.Length; i++)
         {
-            if (_fonts[i] is Font f) Raylib.UnloadFont(f);
+            if (!_sets.TakeChanged(i)) continue;
+            if (_fonts[i] is Font f)
+            {
+                // Texts of this frame drawn with the old atlas are still in raylib's batch: they
+                // are drawn now, before their texture goes (its id would be the new atlas's).
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadFont(f);
+            }
             _fonts[i] = null;
+            // An atlas made ahead holds the first characters only: it is of no use now.
+            _prepared[i]?.Free();
+            _prepared[i] = null;
         }
-        // Atlases made ahead for another character set are of no use now.
-        if (!_codepointArray.AsSpan().SequenceEqual(_preparedCodepoints)) FreePrepared();
     }
 
     private void FreePrepared()
@@ -162,13 +213,14 @@ public sealed class FontCache : IDisposable
         return font;
     }
 
-    /// <summary>The atlas to draw text <paramref name="pixels"/> tall with.</summary>
-    public Font Get(float pixels)
+    /// <summary>The atlas to draw <paramref name="text"/> <paramref name="pixels"/> tall with; it holds every glyph of the text.</summary>
+    public Font Get(float pixels, string text)
     {
         if (_ttf is null) return Raylib.GetFontDefault();
-        if (_dirty) Refresh();
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixels * 0.95f) i++;
+        _sets.Draw(i, text);
+        Refresh();
         if (_fonts[i] is Font loaded) return loaded;
         Font font;
         if (_prepared[i] is { } atlas)
@@ -176,9 +228,13 @@ public sealed class FontCache : IDisposable
             _prepared[i] = null;
             font = FromPrepared(atlas, Sizes[i]);
         }
+        else if (Rasterise(_ttf, Sizes[i], _sets.Of(i)) is { } made)
+        {
+            font = FromPrepared(made, Sizes[i]);
+        }
         else
         {
-            font = Raylib.LoadFontFromMemory(".ttf", _ttf, Sizes[i], _codepointArray, _codepointArray.Length);
+            return Raylib.GetFontDefault();
         }
         if (font.GlyphCount == 0 || font.Texture.Id == 0) return Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

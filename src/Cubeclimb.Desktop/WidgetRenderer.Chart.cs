@@ -33,7 +33,8 @@ public sealed partial class WidgetRenderer
             float widest = 0f;
             for (float v = FirstGuide(chart); v <= chart.MaxY; v += chart.GuideStep)
             {
-                widest = MathF.Max(widest, Raylib.MeasureTextEx(fonts.Get(labelPx), GuideText(v), labelPx, 0).X);
+                string guide = GuideText(v);
+                widest = MathF.Max(widest, Raylib.MeasureTextEx(fonts.Get(labelPx, guide), guide, labelPx, 0).X);
             }
             left += widest + 6f * scale;
         }

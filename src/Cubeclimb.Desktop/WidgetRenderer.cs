@@ -137,7 +137,7 @@ public sealed partial class WidgetRenderer(FontCache fonts, TextureCache texture
             {
                 float px = label.FontSize * p.Scale;
                 float outline = label.Outline.Enabled ? MathF.Max(1f, label.Outline.Distance * p.Scale) : 0f;
-                float w = Raylib.MeasureTextEx(fonts.Get(px), label.Text, px, 0).X;
+                float w = Raylib.MeasureTextEx(fonts.Get(px, label.Text), label.Text, px, 0).X;
                 if (w > p.Rect.Width || label.Text.Contains('\n'))
                 {
                     // Wrapped: the whole box may be written on.
@@ -159,7 +159,7 @@ public sealed partial class WidgetRenderer(FontCache fonts, TextureCache texture
     /// <summary>The screen box of a world label drawn around <paramref name="at"/> (see <see cref="DrawText"/>).</summary>
     private Rectangle TextBox(string text, Vector2 at, float px, TextAlign align, float outline)
     {
-        var font = fonts.Get(px);
+        var font = fonts.Get(px, text);
         SplitLines(font, text, px, float.PositiveInfinity);
         float w = 0f;
         foreach (var line in _lines) w = MathF.Max(w, Raylib.MeasureTextEx(font, line, px, 0).X);
@@ -290,7 +290,7 @@ public sealed partial class WidgetRenderer(FontCache fonts, TextureCache texture
         bool empty = input.Text.Length == 0;
         string shown = empty && !input.Focused ? input.Placeholder : input.Text;
         var color = empty ? new Color(140, 140, 140, 255) : ColorX.From(input.Color);
-        var font = fonts.Get(px);
+        var font = fonts.Get(px, shown);
         var size = Raylib.MeasureTextEx(font, shown, px, 0);
         float inner = rect.Width - 2 * pad;
         // Keep the end of a long text (where typing happens) in view.
@@ -325,7 +325,7 @@ public sealed partial class WidgetRenderer(FontCache fonts, TextureCache texture
     /// </summary>
     public void DrawText(string text, Rectangle rect, float px, TextAlign align, Color color, float outline, Color outlineColor, bool wrap)
     {
-        var font = fonts.Get(px);
+        var font = fonts.Get(px, text);
         SplitLines(font, text, px, wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity);
         float lineHeight = px * 1.12f;
         float total = lineHeight * (_lines.Count - 1) + px;
@@ -336,7 +336,7 @@ public sealed partial class WidgetRenderer(FontCache fonts, TextureCache texture
             float wrappedPx = px;
             px *= Math.Min(1f, rect.Width / width);
             outline *= px / wrappedPx;
-            font = fonts.Get(px);
+            font = fonts.Get(px, text);
             SplitLines(font, text, px, float.PositiveInfinity);
             lineHeight = px * 1.12f;
             total = px;
