@@ -140,6 +140,8 @@ public sealed class DesktopHost : IDesktopHost
         game.Frame(options.Dt);
         DrawPictures(game.Scene);
         DrawPictures(game.Overlay);
+        // The window's first frame draws the scene as it is now, between the game's first two frames.
+        SceneRenderer.Rehearse(game.Scene, input.PlannedScreen.Width, input.PlannedScreen.Height);
         // The game's own start-up messages are out by now, so the device's complaints can be hushed.
         audio?.OpenInBackground();
         return new DesktopSession(game, trace, null, races, run);

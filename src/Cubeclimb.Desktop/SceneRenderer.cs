@@ -27,6 +27,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _lightLoc, _viewLoc, _fogLoc, _fogDensityLoc;
+    private readonly TextureCache? _textures;
+    private Rgba _sky;
     /// <summary>Opacity of whatever hides the subject: enough to see the shape, little enough to see the racer behind it.</summary>
     public const float SeeThroughAlpha = 0.3f;
 
@@ -44,8 +46,9 @@ public sealed class SceneRenderer : IDisposable
     private Scene? _trackedScene;
 
     public SceneRenderer(TextureCache textures)
+        : this()
     {
-        Textures = textures;
+        _textures = textures;
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _lightLoc = Raylib.GetShaderLocation(_shader, "lightDir");
         _viewLoc = Raylib.GetShaderLocation(_shader, "viewPos");
@@ -55,13 +58,31 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = _shader;
         var light = Mirror(LightDirection);
         Raylib.SetShaderValue(_shader, _lightLoc, light, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>A renderer that only gathers (see <see cref="Rehearse"/>): no GPU, no textures.</summary>
+    private SceneRenderer()
+    {
         // Batches are drawn in the order they were first used, and that order decides which of two
         // faces in one plane shows: the untextured solid batch always comes first, whether or not
         // a warm-up has drawn before the first frame.
         Batch(null, Layer.Solid);
     }
 
-    public TextureCache Textures { get; }
+    /// <summary>
+    /// Gathers a frame of <paramref name="scene"/> (the walk of its nodes into batches and widgets,
+    /// no GL call) on a renderer of its own, dropped afterwards. Run on the start-up worker while
+    /// the window opens, it leaves that code warm (its calls bound, its types loaded), so the
+    /// window's first frame does not pay for the first run of it.
+    /// </summary>
+    public static void Rehearse(Scene scene, int width, int height)
+    {
+        using var renderer = new SceneRenderer();
+        renderer.Gather(scene, width, height);
+        UiLayout.Collect(renderer.Canvases, width, height, []);
+    }
+
+    public TextureCache Textures => _textures ?? throw new InvalidOperationException("a rehearsal renderer has no textures");
 
     /// <summary>Widgets outside canvases met during the last <see cref="Draw"/>.</summary>
     public List<WorldWidget> WorldWidgets { get; } = [];
@@ -103,6 +124,30 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the scene's meshes.</summary>
     public void Draw(Scene scene, int width, int height)
     {
+        Gather(scene, width, height);
+        Raylib.ClearBackground(ColorX.From(_sky));
+        if (!HasView) return;
+
+        var view = Framing.View;
+        ViewProjection = view.ViewProjection;
+        var eye = Mirror(view.Eye);
+        var camera = new Camera3D(eye, eye + Mirror(view.Forward), Mirror(view.Up), view.FieldOfView, CameraProjection.Perspective);
+        Raylib.SetShaderValue(_shader, _viewLoc, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogLoc, new Vector4(_sky.R, _sky.G, _sky.B, 1f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _fogDensityLoc, 1f / MathF.Max(60f, view.Far * 0.55f), ShaderUniformDataType.Float);
+
+        Camera = camera;
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(camera);
+        DrawBatches(Layer.Solid);
+        DrawBatches(Layer.Transparent);
+        DrawBatches(Layer.SeeThrough);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The frame's meshes into their batches, its widgets and canvases into their lists: no GL call.</summary>
+    private void Gather(Scene scene, int width, int height)
+    {
         if (_trackedScene != scene)
         {
             ForgetScene();
@@ -120,32 +165,14 @@ public sealed class SceneRenderer : IDisposable
         HasView = Framing.HasView;
         _sight.Aim(Framing);
         var cam = scene.FindObjectOfType<EngineCamera>();
-        var sky = cam?.Background ?? DefaultSky;
-        Raylib.ClearBackground(ColorX.From(sky));
+        _sky = cam?.Background ?? DefaultSky;
         for (int i = 0; i < scene.TopLevel.Count; i++) Walk(scene.TopLevel[i], HasView, null, false);
         // The game's overlay (its menus) has canvases only; they are drawn above the scene's.
         if (scene.Game.Overlay is { } overlay && overlay != scene)
         {
             for (int i = 0; i < overlay.TopLevel.Count; i++) Walk(overlay.TopLevel[i], false, null, false);
         }
-        if (!HasView) return;
-        AddItems(scene.Time);
-
-        var view = Framing.View;
-        ViewProjection = view.ViewProjection;
-        var eye = Mirror(view.Eye);
-        var camera = new Camera3D(eye, eye + Mirror(view.Forward), Mirror(view.Up), view.FieldOfView, CameraProjection.Perspective);
-        Raylib.SetShaderValue(_shader, _viewLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogLoc, new Vector4(sky.R, sky.G, sky.B, 1f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _fogDensityLoc, 1f / MathF.Max(60f, view.Far * 0.55f), ShaderUniformDataType.Float);
-
-        Camera = camera;
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        Raylib.BeginMode3D(camera);
-        DrawBatches(Layer.Solid);
-        DrawBatches(Layer.Transparent);
-        DrawBatches(Layer.SeeThrough);
-        Raylib.EndMode3D();
+        if (HasView) AddItems(scene.Time);
     }
 
     /// <summary>
@@ -165,7 +192,7 @@ public sealed class SceneRenderer : IDisposable
             _batches.Remove(key);
             _order.RemoveAt(i);
         }
-        Textures.Clear();
+        _textures?.Clear();
     }
 
     /// <summary>
@@ -473,6 +500,6 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var b in _batches.Values) b.Dispose();
         _batches.Clear();
-        Raylib.UnloadShader(_shader);
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
     }
 }
