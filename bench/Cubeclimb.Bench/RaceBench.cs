@@ -69,7 +69,10 @@ public static class RaceBench
     {
         for (int w = 0; w < 4; w++)
         {
-            Race(100 + w, 12, out _, out _);
+            // The last one runs to its win panel, so that the code first met at a finish (the
+            // results, the chart, the finish wall's contacts) is compiled here and not inside a
+            // measured frame: one frame of about 9 ms in the first measured race otherwise.
+            Race(100 + w, w == 3 ? 180 : 12, out _, out _);
             Thread.Sleep(250);
         }
     }
