@@ -98,8 +98,8 @@ public partial class main_player_controler
             var x = list[r];
             string name = x.NameLabel.Text;
             string text = RowText(r, name);
-            var name1 = Paths.RowName(temp, r);
-            var name2 = Paths.RowName(temp3, r);
+            var name1 = _names1.Row(temp, r);
+            var name2 = _names2.Row(temp3, r);
             if (x == gamer)
             {
                 PlayerRow = r;
@@ -116,8 +116,8 @@ public partial class main_player_controler
             }
             // Both tables show every racer's knock-outs; the player's row in table 2 too, so the
             // win panel never shows a count left over from another racer.
-            Paths.RowKicks(temp2, r).Text = Number(x.nbr_kick);
-            Paths.RowKicks(temp4, r).Text = Number(x.nbr_kick);
+            _kicks1.Row(temp2, r).Text = Number(x.nbr_kick);
+            _kicks2.Row(temp4, r).Text = Number(x.nbr_kick);
         }
         list.Clear();
     }
@@ -194,6 +194,32 @@ public partial class main_player_controler
 
     private readonly List<player_model> _ranking = new(MostRacers);
 
+
+    // The labels of the four standings columns (names and knock-outs, on the HUD and on the win
+    // panel), found once per row: the tables are built with the scene and keep their rows.
+    private readonly RowLabels _names1 = new(kicks: false), _names2 = new(kicks: false);
+    private readonly RowLabels _kicks1 = new(kicks: true), _kicks2 = new(kicks: true);
+
+    /// <summary>The row labels of one standings column, found on first use (see <see cref="Paths.RowName"/> and <see cref="Paths.RowKicks"/>).</summary>
+    private sealed class RowLabels(bool kicks)
+    {
+        private Node? _column;
+        private readonly TextLabel?[] _rows = new TextLabel?[MostRacers];
+
+        /// <summary>Row <paramref name="row"/>'s label in <paramref name="column"/>; a column other than the last one asked about is looked at afresh.</summary>
+        public TextLabel Row(Node column, int row)
+        {
+            if (!ReferenceEquals(column, _column))
+            {
+                Array.Clear(_rows);
+                _column = column;
+            }
+            if (row >= _rows.Length) return Find(column, row);
+            return _rows[row] ??= Find(column, row);
+        }
+
+        private TextLabel Find(Node column, int row) => kicks ? Paths.RowKicks(column, row) : Paths.RowName(column, row);
+    }
 
     /// <summary>Writes a row's look and its text.</summary>
     private static void SetRow(TextLabel label, float fontSize, bool outline, string text)
