@@ -99,7 +99,7 @@ public partial class player_model
         }
         if (dropped) comp = 0;
 
-        var rival = RivalByRootName(gamer);
+        var rival = RivalByOwnRootName();
         if (rival is not null) rival.target = null;
 
         if (Vector3.Distance(gamer.Position, ClimbAim(stage)) < ClimbArrival)

@@ -77,7 +77,7 @@ public partial class player_model
             time += 0.05f;
         }
         comp = 0;
-        var rival = RivalByRootName(gamer);
+        var rival = RivalByOwnRootName();
         if (rival is not null) rival.target = null;
     }
 

@@ -140,6 +140,31 @@ public partial class player_model
     internal static bots_model? RivalByRootName(Node root)
     {
         if (!DecimalText.TryParse(root.Name, out int k)) return null;
+        return RivalAt(k);
+    }
+
+    /// <summary>
+    /// <see cref="RivalByRootName"/> of this racer's own root. A climb and a water fall ask it on
+    /// every frame they last, so the name is read as a number again only when it is another string
+    /// than the one read last.
+    /// </summary>
+    private bots_model? RivalByOwnRootName()
+    {
+        var name = gamer.Name;
+        if (!ReferenceEquals(name, _rootNameRead))
+        {
+            _rootNameIsIndex = DecimalText.TryParse(name, out _rootNameIndex);
+            _rootNameRead = name;
+        }
+        return _rootNameIsIndex ? RivalAt(_rootNameIndex) : null;
+    }
+
+    private string? _rootNameRead;
+    private bool _rootNameIsIndex;
+    private int _rootNameIndex;
+
+    private static bots_model? RivalAt(int k)
+    {
         var bots = main_player_controler.inst?.bots;
         return bots is not null && k >= 0 && k < bots.Count ? bots[k] : null;
     }
