@@ -136,8 +136,11 @@ public class Bombe_inst_cube : Behaviour
 
     public override void Update()
     {
-        instantier_cube();
-        times = (check_any_how_much_in_the_level() * 0.25f) / 7f + 0.1f;
+        // Every stage has a spawner, and each asks about the race several times a frame: the
+        // controller is looked up once for all of this spawner's steps (a step never replaces it).
+        var ctl = main_player_controler.inst!;
+        instantier_cube(ctl);
+        times = (check_any_how_much_in_the_level(ctl) * 0.25f) / 7f + 0.1f;
     }
 
     /// <summary>The stage number this spawner serves: its node's name read as a whole number (read again only when the name is another).</summary>
@@ -159,9 +162,10 @@ public class Bombe_inst_cube : Behaviour
     private int _nameNumber;
 
     /// <summary>True when the player or any rival stands on this spawner's stage.</summary>
-    public bool check_any_one_in_the_level()
+    public bool check_any_one_in_the_level() => check_any_one_in_the_level(main_player_controler.inst!);
+
+    private bool check_any_one_in_the_level(main_player_controler ctl)
     {
-        var ctl = main_player_controler.inst!;
         int n = NameNumber;
         if (ctl.gamer.niveaux + 1 == n) return true;
         var bots = ctl.bots;
@@ -173,9 +177,10 @@ public class Bombe_inst_cube : Behaviour
     }
 
     /// <summary>7 minus the number of racers on this spawner's stage (active or not).</summary>
-    public int check_any_how_much_in_the_level()
+    public int check_any_how_much_in_the_level() => check_any_how_much_in_the_level(main_player_controler.inst!);
+
+    private int check_any_how_much_in_the_level(main_player_controler ctl)
     {
-        var ctl = main_player_controler.inst!;
         int n = NameNumber;
         int count = ctl.gamer.niveaux + 1 == n ? 1 : 0;
         var bots = ctl.bots;
@@ -198,10 +203,11 @@ public class Bombe_inst_cube : Behaviour
     }
 
     /// <summary>One spawn step: a plain cube, or on every eighth turn a pad.</summary>
-    public void instantier_cube()
+    public void instantier_cube() => instantier_cube(main_player_controler.inst!);
+
+    private void instantier_cube(main_player_controler ctl)
     {
-        var ctl = main_player_controler.inst!;
-        if (!ctl.game_start || !check_any_one_in_the_level()) return;
+        if (!ctl.game_start || !check_any_one_in_the_level(ctl)) return;
         rtime += Time.DeltaTime;
         if (!(rtime > times)) return;
         rtime = 0f;

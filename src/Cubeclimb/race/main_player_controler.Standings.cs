@@ -13,22 +13,20 @@ public partial class main_player_controler
     /// row, so the placement labels and both tables always agree; the leader marker and the
     /// last-stage cue follow.
     /// </summary>
-    public void tri_emplacements()
+    public void tri_emplacements() => tri_emplacements(terre_controller.inst!);
+
+    /// <summary>One standings pass on the track of <paramref name="builder"/> (the frame has looked it up already).</summary>
+    private void tri_emplacements(terre_controller builder)
     {
         // The pass reads nothing but what the standings key below holds and writes nothing that
         // anything else writes: when the key is the one the last pass saw, that pass's rows,
         // labels, markers and cue are still the right ones and the pass has nothing to do.
-        if (!StandingsInputsChanged()) return;
+        if (!StandingsInputsChanged(builder)) return;
 
-        // 1. Every rival in list order, then the player; leader markers hidden.
+        // 1. Every rival in list order, then the player.
         var list = _ranking;
         list.Clear();
-        for (int i = 0; i < bots.Count; i++)
-        {
-            Paths.LeaderMarker(bots[i].gamer).SetActive(false);
-            list.Add(bots[i]);
-        }
-        Paths.LeaderMarker(gamer.gamer).SetActive(false);
+        for (int i = 0; i < bots.Count; i++) list.Add(bots[i]);
         list.Add(gamer);
         int n = list.Count;
 
@@ -52,7 +50,6 @@ public partial class main_player_controler
 
         // Arrivals: a racer on the last stage is done and keeps the rank it arrived with; those
         // who arrive in the same pass keep the order the sorts gave them.
-        var builder = terre_controller.inst!;
         int lastIndex = stage.ChildCount - builder.nbre_end - 1;
         for (int i = 0; i < n; i++)
         {
@@ -86,25 +83,23 @@ public partial class main_player_controler
             _lastStageCue.SetActive(true);
         }
 
-        // 5. The leader marker: on the first racer, or on the player while the player was shown first.
+        // 5. The leader marker: on the first racer, or on the player while the player was shown
+        // first; every other racer's is hidden. Each marker is set once, to where it ends up, so a
+        // leader who stays in front keeps a marker that is never switched off and on again (each
+        // switch is a change of the scene's shape that the engine has to look at).
         int p = DecimalText.Place(place.Text);
-        if (p > 1)
-        {
-            Paths.LeaderMarker(list[0].gamer).SetActive(true);
-        }
-        else
-        {
-            Paths.LeaderMarker(gamer.gamer).SetActive(true);
-        }
+        var leader = p > 1 ? list[0] : gamer;
+        for (int i = 0; i < bots.Count; i++) bots[i].LeaderMarker.SetActive(ReferenceEquals(bots[i], leader));
+        gamer.LeaderMarker.SetActive(ReferenceEquals(gamer, leader));
 
         // 6. The rows. The player's row is the player's own racer, whatever the names say.
         for (int r = 0; r < n; r++)
         {
             var x = list[r];
-            string name = Paths.NameLabel(x.gamer).Text;
+            string name = x.NameLabel.Text;
             string text = RowText(r, name);
-            var name1 = Paths.RowName(temp, r);
-            var name2 = Paths.RowName(temp3, r);
+            var name1 = _names1.Row(temp, r);
+            var name2 = _names2.Row(temp3, r);
             if (x == gamer)
             {
                 PlayerRow = r;
@@ -121,8 +116,8 @@ public partial class main_player_controler
             }
             // Both tables show every racer's knock-outs; the player's row in table 2 too, so the
             // win panel never shows a count left over from another racer.
-            Paths.RowKicks(temp2, r).Text = Number(x.nbr_kick);
-            Paths.RowKicks(temp4, r).Text = Number(x.nbr_kick);
+            _kicks1.Row(temp2, r).Text = Number(x.nbr_kick);
+            _kicks2.Row(temp4, r).Text = Number(x.nbr_kick);
         }
         list.Clear();
     }
@@ -134,41 +129,55 @@ public partial class main_player_controler
     /// race's end flag, the stage count, whether the last stage's platform stands and the place
     /// shown (the leader marker follows it).
     /// </summary>
-    private bool StandingsInputsChanged()
+    private bool StandingsInputsChanged(terre_controller builder)
     {
-        var builder = terre_controller.inst!;
         int n = bots.Count + 1;
-        var keys = _standingsKeys;
-        bool changed = keys.Count != n;
+        bool changed = n != _standingsCount;
         if (changed)
         {
-            keys.Clear();
-            for (int i = 0; i < n; i++) keys.Add(default);
+            _standingsCount = n;
+            if (_standingsKeys.Length < n) _standingsKeys = new StandingsKey[n];
         }
+        var keys = _standingsKeys;
         for (int i = 0; i < n; i++)
         {
             var x = i < bots.Count ? bots[i] : gamer;
             var root = x.gamer;
-            var key = new StandingsKey(x, root, root.Life, x.niveaux, x.comp, x.stop_counting, x.nbr_kick, Paths.NameLabel(root).Text, Paths.LeaderMarker(root));
-            if (keys[i] == key) continue;
-            keys[i] = key;
+            ref var key = ref keys[i];
+            string name = x.NameLabel.Text;
+            var marker = x.LeaderMarker;
+            if (ReferenceEquals(key.Racer, x) && ReferenceEquals(key.Root, root) && key.Life == root.Life
+                && key.Stage == x.niveaux && key.Pieces == x.comp && key.Racing == x.stop_counting
+                && key.Kicks == x.nbr_kick && string.Equals(key.Name, name, StringComparison.Ordinal)
+                && ReferenceEquals(key.Marker, marker))
+            {
+                continue;
+            }
+            key = new StandingsKey(x, root, root.Life, x.niveaux, x.comp, x.stop_counting, x.nbr_kick, name, marker);
             changed = true;
         }
-        int lastIndex = stage.ChildCount - builder.nbre_end - 1;
-        var race = (the_end, stage.ChildCount, builder.nbre_end, lastIndex >= 0 && lastIndex < stage.ChildCount && Paths.Platform(stage.GetChild(lastIndex)).ActiveInHierarchy, place.Text);
-        if (race != _standingsRace)
+        int stages = stage.ChildCount, ends = builder.nbre_end;
+        int lastIndex = stages - ends - 1;
+        bool lastPlatform = lastIndex >= 0 && lastIndex < stages && Paths.Platform(stage.GetChild(lastIndex)).ActiveInHierarchy;
+        var placeText = place.Text;
+        var race = _standingsRace;
+        if (race.End != the_end || race.Stages != stages || race.Ends != ends || race.LastPlatform != lastPlatform
+            || !string.Equals(race.Place, placeText, StringComparison.Ordinal))
         {
-            _standingsRace = race;
+            _standingsRace = (the_end, stages, ends, lastPlatform, placeText);
             changed = true;
         }
         return changed;
     }
 
-    private readonly record struct StandingsKey(player_model Racer, Node Root, int Life, int Stage, int Pieces, bool Racing, int Kicks, string Name, Node Marker);
+    private readonly record struct StandingsKey(player_model? Racer, Node? Root, int Life, int Stage, int Pieces, bool Racing, int Kicks, string? Name, Node? Marker);
 
-    private readonly List<StandingsKey> _standingsKeys = new(MostRacers);
+    /// <summary>The key of each racer as the last pass saw it, in list order; <see cref="_standingsCount"/> of them are in use.</summary>
+    private StandingsKey[] _standingsKeys = new StandingsKey[MostRacers];
 
-    private (bool End, int Stages, int Ends, bool LastPlatform, string Place) _standingsRace;
+    private int _standingsCount = -1;
+
+    private (bool End, int Stages, int Ends, bool LastPlatform, string? Place) _standingsRace;
 
     /// <summary>Racers who reached the last stage, in the order they arrived.</summary>
     private readonly List<player_model> _arrivals = new(MostRacers);
@@ -185,6 +194,32 @@ public partial class main_player_controler
 
     private readonly List<player_model> _ranking = new(MostRacers);
 
+
+    // The labels of the four standings columns (names and knock-outs, on the HUD and on the win
+    // panel), found once per row: the tables are built with the scene and keep their rows.
+    private readonly RowLabels _names1 = new(kicks: false), _names2 = new(kicks: false);
+    private readonly RowLabels _kicks1 = new(kicks: true), _kicks2 = new(kicks: true);
+
+    /// <summary>The row labels of one standings column, found on first use (see <see cref="Paths.RowName"/> and <see cref="Paths.RowKicks"/>).</summary>
+    private sealed class RowLabels(bool kicks)
+    {
+        private Node? _column;
+        private readonly TextLabel?[] _rows = new TextLabel?[MostRacers];
+
+        /// <summary>Row <paramref name="row"/>'s label in <paramref name="column"/>; a column other than the last one asked about is looked at afresh.</summary>
+        public TextLabel Row(Node column, int row)
+        {
+            if (!ReferenceEquals(column, _column))
+            {
+                Array.Clear(_rows);
+                _column = column;
+            }
+            if (row >= _rows.Length) return Find(column, row);
+            return _rows[row] ??= Find(column, row);
+        }
+
+        private TextLabel Find(Node column, int row) => kicks ? Paths.RowKicks(column, row) : Paths.RowName(column, row);
+    }
 
     /// <summary>Writes a row's look and its text.</summary>
     private static void SetRow(TextLabel label, float fontSize, bool outline, string text)

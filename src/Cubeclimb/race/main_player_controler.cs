@@ -111,21 +111,26 @@ public partial class main_player_controler : Behaviour
     public override void Update()
     {
         start_game();
-        if (game_start && gamer.go) tri_emplacements();
         if (game_start)
         {
+            // The track builder and the player are looked up once for the frame's racer steps: the
+            // steps never replace either.
+            var builder = terre_controller.inst!;
+            var player = gamer;
+            if (player.go) tri_emplacements(builder);
             var canvas = canvas_finish;
-            gamer.Move(3.0f, 50);
-            gamer.stopJump();
-            gamer.verifier_la_fin(canvas, stage);
-            gamer.mise_a_jour_child_emplacement();
-            gamer.slerp_here();
+            int ends = builder.nbre_end;
+            player.Move(3.0f, 50);
+            player.stopJump();
+            player.verifier_la_fin(canvas, stage, ends);
+            player.mise_a_jour_child_emplacement();
+            player.slerp_here();
             for (int i = 0; i < bots.Count; i++)
             {
                 var bot = bots[i];
                 bot.stopJump();
-                bot.verifier_la_fin(canvas, stage);
-                bot.bot_rapid_vers_level_gamer();
+                bot.verifier_la_fin(canvas, stage, ends);
+                bot.bot_rapid_vers_level_gamer(player);
                 bot.mise_a_jour_child_emplacement();
                 bot.correction_lhomme();
                 bot.slerp_here();

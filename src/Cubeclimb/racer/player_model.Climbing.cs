@@ -99,7 +99,7 @@ public partial class player_model
         }
         if (dropped) comp = 0;
 
-        var rival = RivalByRootName(gamer);
+        var rival = RivalByOwnRootName();
         if (rival is not null) rival.target = null;
 
         if (Vector3.Distance(gamer.Position, ClimbAim(stage)) < ClimbArrival)
@@ -149,9 +149,11 @@ public partial class player_model
     /// player's stage and forgets its target; one stage behind it races on. The request is renewed
     /// every frame while the gap lasts.
     /// </summary>
-    public void bot_rapid_vers_level_gamer()
+    public void bot_rapid_vers_level_gamer() => bot_rapid_vers_level_gamer(main_player_controler.inst!.gamer);
+
+    /// <summary>The catch-up flight towards the stage of <paramref name="player"/>, the race's player (the frame has it at hand).</summary>
+    internal void bot_rapid_vers_level_gamer(player_model player)
     {
-        var player = main_player_controler.inst!.gamer;
         if (player.niveaux - niveaux < 2) return;
         niveaux_se_deplacer = player.niveaux;
         se_Deplacer = true;

@@ -49,15 +49,16 @@ public partial class player_model
     /// </summary>
     public void mise_a_jour_child_emplacement()
     {
-        for (int k = Layout.FirstPiece; k < gamer.ChildCount; k++)
+        var root = gamer;
+        Node? below = null;
+        for (int k = Layout.FirstPiece; k < root.ChildCount; k++)
         {
-            var seat = k == Layout.FirstPiece
-                ? gamer.GetChild(Layout.Anchor)
-                : gamer.GetChild(k - 1).GetChild(Layout.PieceAnchor);
-            var piece = gamer.GetChild(k);
+            var seat = below is null ? root.GetChild(Layout.Anchor) : below.GetChild(Layout.PieceAnchor);
+            var piece = root.GetChild(k);
             var target = seat.Position;
             // A piece already in place is not written, so its body is not teleported for nothing.
             if (piece.Position != target) piece.Position = target;
+            below = piece;
         }
     }
 
@@ -76,7 +77,7 @@ public partial class player_model
             time += 0.05f;
         }
         comp = 0;
-        var rival = RivalByRootName(gamer);
+        var rival = RivalByOwnRootName();
         if (rival is not null) rival.target = null;
     }
 

@@ -63,12 +63,15 @@ public partial class player_model
     /// the coins and the placement label goes. Those panel steps repeat on every later frame, but
     /// the end of the game is reported to the analytics service on the first of them only.
     /// </summary>
-    public void verifier_la_fin(Node fin_canvas, Node stage)
+    public void verifier_la_fin(Node fin_canvas, Node stage) => verifier_la_fin(fin_canvas, stage, terre_controller.inst!.nbre_end);
+
+    /// <summary>The end check on a track whose last <paramref name="nbre_end"/> children of <paramref name="stage"/> are finish markers.</summary>
+    internal void verifier_la_fin(Node fin_canvas, Node stage, int nbre_end)
     {
-        int last = stage.ChildCount - terre_controller.inst!.nbre_end - 1;
+        int last = stage.ChildCount - nbre_end - 1;
         if (gamer.CompareTag(Tags.Player))
         {
-            if (Paths.StageNumber(stage.GetChild(last)) - 1 != niveaux) return;
+            if (StageNumberOf(stage.GetChild(last)) - 1 != niveaux) return;
             stop_counting = false;
             go = false;
             var place = main_player_controler.inst!.place;
@@ -100,8 +103,27 @@ public partial class player_model
         }
         else if (gamer.CompareTag(Tags.Bot))
         {
-            if (Paths.StageNumber(stage.GetChild(last - 1)) == niveaux) stop_counting = false;
+            if (StageNumberOf(stage.GetChild(last - 1)) == niveaux) stop_counting = false;
         }
     }
+
+    /// <summary>
+    /// <see cref="Paths.StageNumber"/> of <paramref name="stageRoot"/>, the spawn point's name read
+    /// as a number: read again only when the name is another string than the one read last (the
+    /// end check asks every frame about the same stage).
+    /// </summary>
+    private int StageNumberOf(Node stageRoot)
+    {
+        var name = Paths.SpawnPoint(stageRoot).Name;
+        if (!ReferenceEquals(name, _stageNumberName))
+        {
+            _stageNumber = DecimalText.Parse(name);
+            _stageNumberName = name;
+        }
+        return _stageNumber;
+    }
+
+    private string? _stageNumberName;
+    private int _stageNumber;
 
 }

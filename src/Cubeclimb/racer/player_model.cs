@@ -90,6 +90,47 @@ public partial class player_model
 
     private Node Character => Paths.Character(gamer);
 
+    // ---- the figure's parts ------------------------------------------------------------------
+
+    // A racer's figure (the character with its name plate and leader marker) is built with its
+    // root and keeps its shape for the root's whole life: the rules only ever add or remove stack
+    // pieces, after it. The parts the standings read every frame are therefore found once per root,
+    // and again only when the racer re-spawns on another root (or its recycled root lives again).
+    private Node? _figureOf;
+    private int _figureLife;
+    private TextLabel? _nameLabel;
+    private Node? _leaderMarker;
+
+    /// <summary>The name label on the racer's plate (see <see cref="Paths.NameLabel"/>).</summary>
+    internal TextLabel NameLabel
+    {
+        get
+        {
+            FindFigure();
+            return _nameLabel!;
+        }
+    }
+
+    /// <summary>The marker shown over the leading racer (see <see cref="Paths.LeaderMarker"/>).</summary>
+    internal Node LeaderMarker
+    {
+        get
+        {
+            FindFigure();
+            return _leaderMarker!;
+        }
+    }
+
+    private void FindFigure()
+    {
+        var root = gamer;
+        if (ReferenceEquals(root, _figureOf) && root.Life == _figureLife) return;
+        _nameLabel = Paths.NameLabel(root);
+        _leaderMarker = Paths.LeaderMarker(root);
+        _figureOf = root;
+        _figureLife = root.Life;
+    }
+
     // ---- helpers shared by the operations ----------------------------------------------------
 
     /// <summary>
@@ -99,6 +140,31 @@ public partial class player_model
     internal static bots_model? RivalByRootName(Node root)
     {
         if (!DecimalText.TryParse(root.Name, out int k)) return null;
+        return RivalAt(k);
+    }
+
+    /// <summary>
+    /// <see cref="RivalByRootName"/> of this racer's own root. A climb and a water fall ask it on
+    /// every frame they last, so the name is read as a number again only when it is another string
+    /// than the one read last.
+    /// </summary>
+    private bots_model? RivalByOwnRootName()
+    {
+        var name = gamer.Name;
+        if (!ReferenceEquals(name, _rootNameRead))
+        {
+            _rootNameIsIndex = DecimalText.TryParse(name, out _rootNameIndex);
+            _rootNameRead = name;
+        }
+        return _rootNameIsIndex ? RivalAt(_rootNameIndex) : null;
+    }
+
+    private string? _rootNameRead;
+    private bool _rootNameIsIndex;
+    private int _rootNameIndex;
+
+    private static bots_model? RivalAt(int k)
+    {
         var bots = main_player_controler.inst?.bots;
         return bots is not null && k >= 0 && k < bots.Count ? bots[k] : null;
     }

@@ -56,9 +56,22 @@ public class Camera_follow : Behaviour
         var goal = new Vector3(t.X / 1.3f + offset.X, t.Y / 1.05f + offset.Y, t.Z + offset.Z);
         float k = MathX.Clamp01(dt * Smoothing);
         Node.Position = p + (goal - p) * k;
-        var target = MathX.Euler(PitchFor(Player_orig.ChildCount), 0f, 0f);
-        Node.Rotation = MathX.LerpRotation(Node.Rotation, target, dt * Smoothing);
+        Node.Rotation = MathX.LerpRotation(Node.Rotation, PitchTarget(Player_orig.ChildCount), dt * Smoothing);
     }
+
+    /// <summary>The tilt aimed at for a root of <paramref name="n"/> children, made again only when the count is another.</summary>
+    private Quaternion PitchTarget(int n)
+    {
+        if (n != _pitchFor)
+        {
+            _pitchFor = n;
+            _pitch = MathX.Euler(PitchFor(n), 0f, 0f);
+        }
+        return _pitch;
+    }
+
+    private int _pitchFor = -1;
+    private Quaternion _pitch;
 
     /// <summary>
     /// Tells the drawing which racer the view is about, every frame, so it follows a re-spawn

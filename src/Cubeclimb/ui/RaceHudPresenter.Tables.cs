@@ -46,7 +46,7 @@ public sealed partial class RaceHudPresenter
     /// </summary>
     private void UpdateStandings(main_player_controler ctl, bool panel)
     {
-        bool filled = ctl.temp.ChildCount > 0 && RowText(ctl.temp, 0).Length > 0;
+        bool filled = ctl.temp.ChildCount > 0 && FirstRowText(ctl.temp).Length > 0;
         Show(Standings, filled && !panel);
         if (!panel) return;
         int row = ctl.PlayerRow;
@@ -57,6 +57,17 @@ public sealed partial class RaceHudPresenter
         rect.Offset = new Vector2(rect.Offset.X, PanelRowsTop + Math.Max(row, 0) * PanelRow);
     }
 
-    private static string RowText(Node column, int row) =>
-        column.GetChild(row).GetChild(0).GetChild(0).GetComponent<TextLabel>()!.Text;
+    /// <summary>The text of the first row of <paramref name="column"/>, the HUD table's name column (its label found once: the table keeps its rows).</summary>
+    private string FirstRowText(Node column)
+    {
+        if (!ReferenceEquals(column, _firstRowColumn))
+        {
+            _firstRow = column.GetChild(0).GetChild(0).GetChild(0).GetComponent<TextLabel>()!;
+            _firstRowColumn = column;
+        }
+        return _firstRow!.Text;
+    }
+
+    private Node? _firstRowColumn;
+    private TextLabel? _firstRow;
 }

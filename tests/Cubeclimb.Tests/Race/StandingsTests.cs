@@ -48,7 +48,7 @@ public class StandingsTests
     [Fact]
     public void Leader_marker_goes_to_the_first_racer_unless_the_player_was_shown_first()
     {
-        var (_, ctl) = RaceWithRacers([(2, 0)], (1, 4));
+        var (game, ctl) = RaceWithRacers([(2, 0)], (1, 4));
         static bool Marked(player_model r) => r.gamer.GetChild(Layout.Character).LastChild.ActiveSelf;
 
         ctl.place.Text = "2e";
@@ -60,6 +60,21 @@ public class StandingsTests
         ctl.tri_emplacements();
         Assert.False(Marked(ctl.bots[0]));
         Assert.True(Marked(ctl.gamer));
+
+        // The leader re-spawns beyond a wall: the marker shows on its new root.
+        ctl.bots[0].gamer = NewRoot(game, ctl, "Zed");
+        ctl.place.Text = "2e";
+        ctl.tri_emplacements();
+        Assert.True(Marked(ctl.bots[0]));
+        Assert.False(Marked(ctl.gamer));
+    }
+
+    /// <summary>A fresh rival root named <paramref name="name"/>, as a wall break makes one.</summary>
+    private static Node NewRoot(Game game, main_player_controler ctl, string name)
+    {
+        var root = game.Scene.Instantiate(ctl.bot_prefab, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        root.GetChild(Layout.Character).GetChild(Layout.NamePlate).GetChild(Layout.NameLabel).GetComponent<TextLabel>()!.Text = name;
+        return root;
     }
 
     /// <summary>
@@ -141,6 +156,7 @@ public class StandingsTests
     [InlineData("pieces")]
     [InlineData("kicks")]
     [InlineData("name")]
+    [InlineData("new root")]
     [InlineData("arrived")]
     public void A_pass_after_one_change_shows_it(string change)
     {
@@ -155,12 +171,13 @@ public class StandingsTests
             case "pieces": rival.comp = 9; break;
             case "kicks": rival.nbr_kick = 77; break;
             case "name": NameLabel(rival).Text = "Zed"; break;
+            case "new root": rival.gamer = NewRoot(game, ctl, "Zed"); break;
             case "arrived": rival.niveaux = game.Track().tot_stage; rival.stop_counting = false; break;
         }
 
         ctl.tri_emplacements();
 
-        int row = change is "kicks" or "name" ? 2 : 0;
+        int row = change is "kicks" or "name" or "new root" ? 2 : 0;
         Assert.Equal(row + 1 + " - " + NameOf(rival), Row(ctl.temp3, row));
         Assert.Equal(DecimalText.Of(rival.nbr_kick), Kicks(ctl.temp4, row));
         Assert.Equal(row == 0 ? "2e" : "1e", ctl.place.Text);
