@@ -275,6 +275,7 @@ public sealed class DesktopHost : IDesktopHost
             DrawFrame(game.Scene, renderer, widgets, input, w, h);
             if (shooting && lastFrame && !Save(options.ScreenshotPath!)) return 1;
             Raylib.EndDrawing();
+            if (frame == 0) JitWarmup.FirstFrameShown();
             if (collect)
             {
                 // The old scene is garbage now that its first successor frame is drawn (the

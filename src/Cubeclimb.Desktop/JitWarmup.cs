@@ -7,13 +7,56 @@ namespace Cubeclimb.Desktop;
 /// Compiles code on workers while the window opens, so neither the start-up worker (loading the
 /// scene and running its first frame) nor the first drawing waits for the JIT on each method in turn.
 /// </summary>
+/// <remarks>
+/// A program whose code was compiled ahead (the install profile's ReadyToRun publish, which says
+/// so in its runtime settings) has little left to compile: there the workers start only once the
+/// first frame is shown (<see cref="FirstFrameShown"/>), for the few methods left to the JIT and
+/// the first calls of the rest, instead of taking the processor from the window while it opens.
+/// </remarks>
 public static class JitWarmup
 {
+    private const string CompiledAheadSwitch = "Cubeclimb.CompiledAhead";
+    private static readonly object Gate = new();
+    private static Action? _later;
+    private static bool _shown;
+
     /// <summary>
     /// Starts one worker per assembly: the desktop, the game, the engine and each library those use
-    /// (the physics); each compiles every method of its assembly once.
+    /// (the physics); each compiles every method of its assembly once. Code compiled ahead waits
+    /// for <see cref="FirstFrameShown"/>.
     /// </summary>
     public static void Start(Assembly desktop, params Assembly[] libraries)
+    {
+        if (!AppContext.TryGetSwitch(CompiledAheadSwitch, out bool ahead) || !ahead)
+        {
+            StartNow(desktop, libraries);
+            return;
+        }
+        lock (Gate)
+        {
+            if (!_shown)
+            {
+                _later = () => StartNow(desktop, libraries);
+                return;
+            }
+        }
+        StartNow(desktop, libraries);
+    }
+
+    /// <summary>The window shows its first frame: a warm-up held back for it starts.</summary>
+    public static void FirstFrameShown()
+    {
+        Action? later;
+        lock (Gate)
+        {
+            _shown = true;
+            later = _later;
+            _later = null;
+        }
+        later?.Invoke();
+    }
+
+    private static void StartNow(Assembly desktop, Assembly[] libraries)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal) { desktop.GetName().Name ?? "" };
         Task.Run(() => Compile(desktop));

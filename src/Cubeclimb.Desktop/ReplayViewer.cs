@@ -64,6 +64,7 @@ internal sealed class ReplayViewer(Game game, ReplayInput replay, double seconds
             DesktopHost.DrawFrame(game.Scene, renderer, widgets, input, w, h);
             DrawBar(widgets, w, h);
             Raylib.EndDrawing();
+            JitWarmup.FirstFrameShown();
             // As in a played window: the old scene goes once its successor is drawn.
             if (sceneChanged) GC.Collect();
         }
