@@ -122,11 +122,19 @@ public sealed partial class PhysicsWorld
                     }
                     continue;
                 }
+                // The triggers it is in are marked, so each still trigger tells at once whether it holds it.
+                int mark = 0;
+                if (inAny)
+                {
+                    mark = ++_stamp;
+                    var holders = other.Triggers;
+                    for (int h = 0; h < holders.Count; h++) holders[h].HoldsStamp = mark;
+                }
                 var ob = os.WorldBoundingBox;
                 for (int s = 0; s < boxes.Length; s++)
                 {
                     var trigger = _still[s];
-                    if (((hears || trigger.HearsTriggers) && Boxes(in boxes[s], in ob)) || (inAny && other.Triggers.Contains(trigger))) trigger.Candidates.Add(other);
+                    if (((hears || trigger.HearsTriggers) && Boxes(in boxes[s], in ob)) || (inAny && trigger.HoldsStamp == mark)) trigger.Candidates.Add(other);
                 }
             }
         }
