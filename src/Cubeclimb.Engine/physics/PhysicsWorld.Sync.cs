@@ -16,7 +16,12 @@ public sealed partial class PhysicsWorld
     private void Sync()
     {
         if (_sweep) Sweep();
-        if (_structure.Count > 0) Resolve();
+        if (_structure.Count > 0)
+        {
+            _resolving = true;
+            Resolve();
+            _resolving = false;
+        }
 
         for (int i = 0; i < _moved.Count; i++)
         {

@@ -75,7 +75,12 @@ public sealed partial class PhysicsWorld
     private World? _world;
     private double _accumulator;
     private readonly List<Node> _structure = [];
+    // The bodies that moved or changed this step (see Touch): those whose quietness is not known
+    // yet or who are not quiet, and the quiet ones.
     private readonly List<BodyState> _touched = [];
+    private readonly List<BodyState> _quietTouched = [];
+    // Inside the structure pass, where what the shapes hear and which triggers they are in change.
+    private bool _resolving;
     private readonly List<ColliderState> _still = [];
     // Which of them hear triggers themselves (indexes into _still).
     private readonly List<int> _stillHearing = [];
@@ -214,6 +219,7 @@ public sealed partial class PhysicsWorld
         long t0 = timed ? PhysicsTimings.Now() : 0;
         _touchStep++;
         _touched.Clear();
+        _quietTouched.Clear();
         // Only a structure pass changes which shapes a body has and which of them hear triggers.
         if (_structure.Count > 0) _triggerEpoch++;
         Sync();
@@ -359,6 +365,7 @@ public sealed partial class PhysicsWorld
         _bodies.EnsureCapacity(bodies);
         _deadBodies.EnsureCapacity(bodies);
         _touched.EnsureCapacity(bodies);
+        _quietTouched.EnsureCapacity(bodies);
         if (_writeOrder.Length < bodies) Array.Resize(ref _writeOrder, bodies);
         _changed.EnsureCapacity(bodies);
         _requests.EnsureCapacity(bodies);
