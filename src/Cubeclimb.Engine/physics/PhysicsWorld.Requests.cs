@@ -92,14 +92,15 @@ public sealed partial class PhysicsWorld
             // A body the step left where it was cannot have entered or left a trigger.
             if (pos == b.SyncedPosition && rot == b.SyncedRotation) continue;
             Touch(b);
-            _writeOrder[count++] = new WriteEntry(((long)Depth(b.Node) << 32) | (uint)b.Order, b);
+            _writeOrder[count++] = new WriteEntry(((long)Depth(b.Node) << 32) | (uint)b.Order, i);
         }
         var moved = _writeOrder.AsSpan(0, count);
         SortByWriteOrder(moved);
         for (int i = 0; i < moved.Length; i++)
         {
-            var b = moved[i].Body;
-            var j = b.J!;
+            // Writing poses changes nodes only: the awake bodies stay where they are in the list.
+            var j = active[moved[i].At];
+            var b = (BodyState)j.Tag!;
             Vector3 pos = j.Position;
             Quaternion rot = j.Orientation;
             b.SyncedPosition = pos;
@@ -116,11 +117,13 @@ public sealed partial class PhysicsWorld
                 if (c.Node != node) c.SeenVersion = c.Node.WorldVersion;
             }
         }
-        moved.Clear();
     }
 
-    /// <summary>A body the step moved, with its write-back key: depth in the node tree, then creation order.</summary>
-    private readonly record struct WriteEntry(long Key, BodyState Body);
+    /// <summary>
+    /// A body the step moved: its write-back key (depth in the node tree, then creation order) and
+    /// its place in Jitter2's list of awake bodies. Plain values, so sorting them moves no references.
+    /// </summary>
+    private readonly record struct WriteEntry(long Key, int At);
 
     // The write-back's moved bodies, each beside its key, so the sort compares keys that lie together.
     private WriteEntry[] _writeOrder = new WriteEntry[16];
