@@ -93,7 +93,8 @@ public sealed partial class PhysicsWorld
         data.Position = pos;
         data.Orientation = rot;
         if (turned && j.MotionType == MotionType.Dynamic) UpdateWorldInertia(j);
-        j.ClearContactCache();
+        // A body with no contact has no cached contact to clear (a running racer's stack pieces).
+        if (j.Contacts.Count != 0) j.ClearContactCache();
         j.SetActivationState(true);
         b.SyncedPosition = pos;
         b.SyncedRotation = rot;
