@@ -55,8 +55,8 @@ public sealed partial class PhysicsWorld
 
     private readonly Scene _scene;
     private readonly HierarchyFilter _filter;
-    // Every live body and collider record, in no particular order (each knows its place, so a
-    // destroyed one leaves in one move); the destroyed ones wait in their own lists until the sweep.
+    // Every body and collider record, in no particular order: each knows its place, so a destroyed
+    // one leaves in one move at the next sweep, and waits until then in a list of the destroyed.
     private readonly List<BodyState> _bodies = [];
     private readonly List<ColliderState> _colliders = [];
     private readonly List<BodyState> _deadBodies = [];
