@@ -37,6 +37,9 @@ internal sealed class BodyState(RigidBody component, int order)
     public BodyState? Root;
 
     public bool Dead;
+
+    /// <summary>Its place in the world's list of body records; -1 while in none.</summary>
+    public int ListIndex = -1;
     public bool PropsDirty = true;
     public bool MassDirty = true;
 
@@ -57,9 +60,6 @@ internal sealed class BodyState(RigidBody component, int order)
     public bool HasMove;
     public Vector3 MoveTarget;
     public bool Requested;
-
-    /// <summary>Scratch key of the write-back: depth in the node tree, then creation order.</summary>
-    public long WriteOrder;
 
     /// <summary>Velocities around a step that carried a move request, to undo it afterwards.</summary>
     public bool MoveActive;
@@ -93,7 +93,6 @@ internal sealed class BodyState(RigidBody component, int order)
         HasMove = false;
         MoveTarget = Vector3.Zero;
         Requested = false;
-        WriteOrder = 0;
         MoveActive = false;
         MoveSaved = Vector3.Zero;
         MoveVelocity = Vector3.Zero;

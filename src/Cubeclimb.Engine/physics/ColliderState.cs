@@ -34,6 +34,9 @@ internal sealed class ColliderState(Collider collider, int id)
 
     public bool Dead;
 
+    /// <summary>Its place in the world's list of collider records; -1 while in none.</summary>
+    public int ListIndex = -1;
+
     /// <summary>Its pairs must be checked against Jitter2's arbiters after the next step.</summary>
     public bool Suspect;
 
@@ -70,6 +73,7 @@ internal sealed class ColliderState(Collider collider, int id)
     /// <summary>Scratch marks of the trigger pass.</summary>
     public int ListedStamp;
     public int FoundStamp;
+    public int HoldsStamp;
 
     public bool Attached => Shape is not null;
 
@@ -119,5 +123,6 @@ internal sealed class ColliderState(Collider collider, int id)
         Candidates.Clear();
         ListedStamp = 0;
         FoundStamp = 0;
+        HoldsStamp = 0;
     }
 }

@@ -81,7 +81,8 @@ public sealed partial class PhysicsWorld
     {
         // Only awake bodies can have moved; sleeping ones and static carriers are not looked at.
         var active = World.RigidBodies.Active;
-        var moved = _writeBack;
+        if (_writeOrder.Length < active.Length) Array.Resize(ref _writeOrder, active.Length);
+        int count = 0;
         for (int i = 0; i < active.Length; i++)
         {
             var j = active[i];
@@ -91,14 +92,15 @@ public sealed partial class PhysicsWorld
             // A body the step left where it was cannot have entered or left a trigger.
             if (pos == b.SyncedPosition && rot == b.SyncedRotation) continue;
             Touch(b);
-            b.WriteOrder = ((long)Depth(b.Node) << 32) | (uint)b.Order;
-            moved.Add(b);
+            _writeOrder[count++] = new WriteEntry(((long)Depth(b.Node) << 32) | (uint)b.Order, i);
         }
+        var moved = _writeOrder.AsSpan(0, count);
         SortByWriteOrder(moved);
-        for (int i = 0; i < moved.Count; i++)
+        for (int i = 0; i < moved.Length; i++)
         {
-            var b = moved[i];
-            var j = b.J!;
+            // Writing poses changes nodes only: the awake bodies stay where they are in the list.
+            var j = active[moved[i].At];
+            var b = (BodyState)j.Tag!;
             Vector3 pos = j.Position;
             Quaternion rot = j.Orientation;
             b.SyncedPosition = pos;
@@ -115,32 +117,42 @@ public sealed partial class PhysicsWorld
                 if (c.Node != node) c.SeenVersion = c.Node.WorldVersion;
             }
         }
-        moved.Clear();
     }
 
     /// <summary>
-    /// Puts the moved bodies in write order (no two share one). A step moves a few dozen at most
-    /// as a rule, and so few are sorted in place by insertion, comparing the keys directly; a
-    /// larger batch goes to the library's sort.
+    /// A body the step moved: its write-back key (depth in the node tree, then creation order) and
+    /// its place in Jitter2's list of awake bodies. Plain values, so sorting them moves no references.
     /// </summary>
-    private static void SortByWriteOrder(List<BodyState> moved)
+    private readonly record struct WriteEntry(long Key, int At);
+
+    // The write-back's moved bodies, each beside its key, so the sort compares keys that lie together.
+    private WriteEntry[] _writeOrder = new WriteEntry[16];
+
+    /// <summary>The write-back's order for a large batch, made with the type's other statics, not at the first large batch.</summary>
+    private static readonly Comparison<WriteEntry> ByWriteOrder = static (x, y) => x.Key.CompareTo(y.Key);
+
+    /// <summary>
+    /// Puts the moved bodies in write order (no two share a key). A step moves a few dozen at most
+    /// as a rule; so few, and even a few hundred, sort fastest in place by insertion, the keys
+    /// side by side. A larger batch goes to the library's sort.
+    /// </summary>
+    private static void SortByWriteOrder(Span<WriteEntry> moved)
     {
-        if (moved.Count > 48)
+        if (moved.Length > 256)
         {
             moved.Sort(ByWriteOrder);
             return;
         }
-        for (int i = 1; i < moved.Count; i++)
+        for (int i = 1; i < moved.Length; i++)
         {
-            var b = moved[i];
-            long key = b.WriteOrder;
+            var entry = moved[i];
             int k = i - 1;
-            while (k >= 0 && moved[k].WriteOrder > key)
+            while (k >= 0 && moved[k].Key > entry.Key)
             {
                 moved[k + 1] = moved[k];
                 k--;
             }
-            moved[k + 1] = b;
+            moved[k + 1] = entry;
         }
     }
 

@@ -16,7 +16,12 @@ public sealed partial class PhysicsWorld
     private void Sync()
     {
         if (_sweep) Sweep();
-        if (_structure.Count > 0) Resolve();
+        if (_structure.Count > 0)
+        {
+            _resolving = true;
+            Resolve();
+            _resolving = false;
+        }
 
         for (int i = 0; i < _moved.Count; i++)
         {
@@ -26,7 +31,7 @@ public sealed partial class PhysicsWorld
             int version = node.WorldVersion;
             if (node.Body?.State is { J: { } j } b && version != b.SeenVersion)
             {
-                Teleport(b, j);
+                Teleport(b, j, node, version);
                 Touch(b);
             }
             // Only a static collider or one carried by a body on another node follows its node's
@@ -69,11 +74,10 @@ public sealed partial class PhysicsWorld
         _changed.Clear();
     }
 
-    /// <summary>The body's node was written to (or carried by a parent): the body jumps there.</summary>
-    private void Teleport(BodyState b, JBody j)
+    /// <summary>The body's node was written to (or carried by a parent): the body jumps there. <paramref name="version"/> is the node's world version now.</summary>
+    private void Teleport(BodyState b, JBody j, Node node, int version)
     {
-        var node = b.Node;
-        b.SeenVersion = node.WorldVersion;
+        b.SeenVersion = version;
         var pos = node.Position;
         var rot = node.Rotation;
         bool turned = rot != b.SyncedRotation;
@@ -85,11 +89,12 @@ public sealed partial class PhysicsWorld
         // pairs already known use the new pose in the next step; a pair the move makes new begins a
         // step later. A dynamic body's world inertia follows its new orientation, as the setters do.
         ref var data = ref j.Data;
-        if (j.MotionType == MotionType.Kinematic) QueueGlide(b, j, pos - (Vector3)data.Position);
+        if (j.MotionType == MotionType.Kinematic) QueueGlide(j, pos - (Vector3)data.Position);
         data.Position = pos;
         data.Orientation = rot;
         if (turned && j.MotionType == MotionType.Dynamic) UpdateWorldInertia(j);
-        j.ClearContactCache();
+        // A body with no contact has no cached contact to clear (a running racer's stack pieces).
+        if (j.Contacts.Count != 0) j.ClearContactCache();
         j.SetActivationState(true);
         b.SyncedPosition = pos;
         b.SyncedRotation = rot;
@@ -118,16 +123,22 @@ public sealed partial class PhysicsWorld
     /// <summary>The fastest lent velocity: about a racer's run; a longer jump (a respawn) lends none.</summary>
     private const float MaxGlideSpeed = 12f;
 
-    private readonly record struct Glide(BodyState State, JBody Body, JVector Velocity);
+    /// <summary>
+    /// A velocity to lend. Glides are queued in the moved-node pass, after the structure pass, and
+    /// lent in the step that follows it: no body leaves the world in between, so the Jitter2 body
+    /// is still the record's. Its motion type and velocity may change in between (properties,
+    /// move requests), and are looked at when lending.
+    /// </summary>
+    private readonly record struct Glide(JBody Body, JVector Velocity);
 
     private readonly List<Glide> _glides = [];
     private readonly List<(JBody Body, float SleepTime)> _lent = [];
 
-    private void QueueGlide(BodyState b, JBody j, Vector3 moved)
+    private void QueueGlide(JBody j, Vector3 moved)
     {
         var v = moved / StepSeconds;
         if (v.LengthSquared() > MaxGlideSpeed * MaxGlideSpeed || v == Vector3.Zero) return;
-        _glides.Add(new Glide(b, j, v));
+        _glides.Add(new Glide(j, v));
     }
 
     private int _substeps;
@@ -142,10 +153,10 @@ public sealed partial class PhysicsWorld
         long since = Timings.Enabled ? PhysicsTimings.Now() : 0;
         for (int i = 0; i < _glides.Count; i++)
         {
-            var (b, j, v) = _glides[i];
-            // A body the game set moving by its own velocity (or left since) keeps what it has.
-            if (b.J != j || j.MotionType != MotionType.Kinematic) continue;
+            var (j, v) = _glides[i];
             ref var data = ref j.Data;
+            // A body the game set moving by its own velocity (or made dynamic since) keeps what it has.
+            if (data.MotionType != MotionType.Kinematic) continue;
             if (data.Velocity != JVector.Zero || data.AngularVelocity != JVector.Zero) continue;
             _lent.Add((j, BodyRenewal.InternalSleepTime(j)));
             data.Velocity = v;
@@ -172,13 +183,38 @@ public sealed partial class PhysicsWorld
     }
 
 
-    /// <summary>Drops the records of destroyed bodies and colliders (already out of the world).</summary>
+    /// <summary>
+    /// Drops the records of destroyed bodies and colliders (already out of the world): each leaves
+    /// its place in the world's lists by itself, so the sweep costs what was destroyed, not what
+    /// the scene holds. The triggers keep their creation order.
+    /// </summary>
     private void Sweep()
     {
         _sweep = false;
-        _bodies.RemoveAll(static b => b.Dead);
-        _colliders.RemoveAll(static c => c.Dead);
-        _triggers.RemoveAll(static c => c.Dead);
+        // The last record of a list takes the place of the one that leaves.
+        for (int i = 0; i < _deadBodies.Count; i++)
+        {
+            var b = _deadBodies[i];
+            if (b.ListIndex < 0) continue;
+            var last = _bodies[^1];
+            _bodies[b.ListIndex] = last;
+            last.ListIndex = b.ListIndex;
+            _bodies.RemoveAt(_bodies.Count - 1);
+            b.ListIndex = -1;
+        }
+        _deadBodies.Clear();
+        for (int i = 0; i < _deadColliders.Count; i++)
+        {
+            var c = _deadColliders[i];
+            ListTrigger(c, false);
+            if (c.ListIndex < 0) continue;
+            var last = _colliders[^1];
+            _colliders[c.ListIndex] = last;
+            last.ListIndex = c.ListIndex;
+            _colliders.RemoveAt(_colliders.Count - 1);
+            c.ListIndex = -1;
+        }
+        _deadColliders.Clear();
     }
 
     /// <summary>
@@ -279,9 +315,6 @@ public sealed partial class PhysicsWorld
     }
 
     private static readonly Comparer<ColliderState> ById = Comparer<ColliderState>.Create(static (a, b) => a.Id.CompareTo(b.Id));
-
-    /// <summary>The write-back's order for a large batch, made with the type's other statics (a scene's triggers are listed by id as it loads), not at the first large batch.</summary>
-    private static readonly Comparison<BodyState> ByWriteOrder = static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder);
 
     private static BodyState FindRoot(BodyState b)
     {

@@ -75,7 +75,8 @@ public sealed partial class PhysicsWorld
     /// For every still static trigger, the shapes of the bodies that moved this step whose boxes meet
     /// its box or that are inside it already: the only ones that can enter or leave it. One pass over
     /// the moved shapes against the triggers' boxes, kept side by side, in place of a pass over the
-    /// moved bodies for each trigger; each trigger's list keeps the order of the moved bodies.
+    /// moved bodies for each trigger. The order of a trigger's list decides nothing: each of its
+    /// candidates is a shape of its own, and gives at most one event of a pair of its own.
     /// </summary>
     private void GatherCandidates()
     {
@@ -93,41 +94,60 @@ public sealed partial class PhysicsWorld
         }
         if (_still.Count == 0) return;
         var boxes = _stillBoxes.AsSpan(0, _still.Count);
+        // With no still trigger that hears, a quiet body (a stack piece) is nobody's candidate.
         bool noneHears = _stillHearing.Count == 0;
         for (int i = 0; i < _touched.Count; i++)
         {
             var body = _touched[i];
-            if (body.J is null) continue;
-            // With no still trigger that hears, a quiet body (a stack piece) is nobody's candidate.
-            if (noneHears && IsQuiet(body)) continue;
-            var shapes = body.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
+            if (body.J is null || (noneHears && IsQuiet(body))) continue;
+            Gather(body, boxes);
+        }
+        if (noneHears) return;
+        for (int i = 0; i < _quietTouched.Count; i++)
+        {
+            var body = _quietTouched[i];
+            if (body.J is not null) Gather(body, boxes);
+        }
+    }
+
+    /// <summary>The body's shapes as candidates of the still triggers whose boxes are <paramref name="boxes"/>.</summary>
+    private void Gather(BodyState body, Span<JBoundingBox> boxes)
+    {
+        var shapes = body.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var other = shapes[k];
+            if (other.BuiltTrigger || other.Shape is not { } os) continue;
+            bool inAny = other.Triggers.Count > 0;
+            // A pair nobody hears is never inside (see Inside), so such a shape can only be leaving
+            // a trigger it is listed in (its hearing changed).
+            bool hears = other.HearsTriggers;
+            if (!hears && !inAny)
             {
-                var other = shapes[k];
-                if (other.BuiltTrigger || other.Shape is not { } os) continue;
-                bool inAny = other.Triggers.Count > 0;
-                // A pair nobody hears is never inside (see Inside), so such a shape can only be leaving
-                // a trigger it is listed in (its hearing changed).
-                bool hears = other.HearsTriggers;
-                if (!hears && !inAny)
+                // Deaf and in no trigger (most moved shapes: a stack's pieces): only the triggers
+                // that hear can take it.
+                if (_stillHearing.Count == 0) continue;
+                var deaf = os.WorldBoundingBox;
+                for (int h = 0; h < _stillHearing.Count; h++)
                 {
-                    // Deaf and in no trigger (most moved shapes: a stack's pieces): only the triggers
-                    // that hear can take it.
-                    if (_stillHearing.Count == 0) continue;
-                    var deaf = os.WorldBoundingBox;
-                    for (int h = 0; h < _stillHearing.Count; h++)
-                    {
-                        int s = _stillHearing[h];
-                        if (Boxes(in boxes[s], in deaf)) _still[s].Candidates.Add(other);
-                    }
-                    continue;
+                    int s = _stillHearing[h];
+                    if (Boxes(in boxes[s], in deaf)) _still[s].Candidates.Add(other);
                 }
-                var ob = os.WorldBoundingBox;
-                for (int s = 0; s < boxes.Length; s++)
-                {
-                    var trigger = _still[s];
-                    if (((hears || trigger.HearsTriggers) && Boxes(in boxes[s], in ob)) || (inAny && other.Triggers.Contains(trigger))) trigger.Candidates.Add(other);
-                }
+                continue;
+            }
+            // The triggers it is in are marked, so each still trigger tells at once whether it holds it.
+            int mark = 0;
+            if (inAny)
+            {
+                mark = ++_stamp;
+                var holders = other.Triggers;
+                for (int h = 0; h < holders.Count; h++) holders[h].HoldsStamp = mark;
+            }
+            var ob = os.WorldBoundingBox;
+            for (int s = 0; s < boxes.Length; s++)
+            {
+                var trigger = _still[s];
+                if (((hears || trigger.HearsTriggers) && Boxes(in boxes[s], in ob)) || (inAny && trigger.HoldsStamp == mark)) trigger.Candidates.Add(other);
             }
         }
     }
@@ -202,12 +222,18 @@ public sealed partial class PhysicsWorld
     private static bool Boxes(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
-    /// <summary>Lists a body whose shapes may have entered or left a static trigger this step.</summary>
+    /// <summary>
+    /// Lists a body whose shapes may have entered or left a static trigger this step. Once the
+    /// structure pass is over, which of a body's shapes hear triggers or are in one stays as it is
+    /// until the trigger pass: a body quiet then goes on a list of its own, which the trigger pass
+    /// reads only when a still trigger hears, so the moved stack pieces cost it nothing.
+    /// </summary>
     private void Touch(BodyState b)
     {
         if (b.TouchStep == _touchStep) return;
         b.TouchStep = _touchStep;
-        _touched.Add(b);
+        if (!_resolving && IsQuiet(b)) _quietTouched.Add(b);
+        else _touched.Add(b);
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

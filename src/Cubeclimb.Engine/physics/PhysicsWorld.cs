@@ -55,14 +55,17 @@ public sealed partial class PhysicsWorld
 
     private readonly Scene _scene;
     private readonly HierarchyFilter _filter;
+    // Every body and collider record, in no particular order: each knows its place, so a destroyed
+    // one leaves in one move at the next sweep, and waits until then in a list of the destroyed.
     private readonly List<BodyState> _bodies = [];
     private readonly List<ColliderState> _colliders = [];
+    private readonly List<BodyState> _deadBodies = [];
+    private readonly List<ColliderState> _deadColliders = [];
     private readonly List<ColliderState> _triggers = [];
     private readonly List<Node> _moved = [];
     private readonly List<BodyState> _changed = [];
     private readonly List<ColliderState> _suspects = [];
     private readonly List<BodyState> _requests = [];
-    private readonly List<BodyState> _writeBack = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly Dictionary<ulong, ColliderState> _byShape = [];
@@ -72,7 +75,12 @@ public sealed partial class PhysicsWorld
     private World? _world;
     private double _accumulator;
     private readonly List<Node> _structure = [];
+    // The bodies that moved or changed this step (see Touch): those whose quietness is not known
+    // yet or who are not quiet, and the quiet ones.
     private readonly List<BodyState> _touched = [];
+    private readonly List<BodyState> _quietTouched = [];
+    // Inside the structure pass, where what the shapes hear and which triggers they are in change.
+    private bool _resolving;
     private readonly List<ColliderState> _still = [];
     // Which of them hear triggers themselves (indexes into _still).
     private readonly List<int> _stillHearing = [];
@@ -211,6 +219,7 @@ public sealed partial class PhysicsWorld
         long t0 = timed ? PhysicsTimings.Now() : 0;
         _touchStep++;
         _touched.Clear();
+        _quietTouched.Clear();
         // Only a structure pass changes which shapes a body has and which of them hear triggers.
         if (_structure.Count > 0) _triggerEpoch++;
         Sync();
@@ -260,6 +269,7 @@ public sealed partial class PhysicsWorld
                 // A spare clone's body may have no record yet (see OnComponentSpared).
                 if (reused && rb.State is { } kept) kept.Reset(_nextBodyOrder++);
                 else rb.State = new BodyState(rb, _nextBodyOrder++);
+                rb.State.ListIndex = _bodies.Count;
                 _bodies.Add(rb.State);
                 OnStructureChanged(rb.Node);
                 break;
@@ -270,6 +280,7 @@ public sealed partial class PhysicsWorld
                 // Made after the scene's room (the racers): room of its own.
                 if (_roomMade) cs.MakeRoom();
                 col.ColliderId = cs.Id;
+                cs.ListIndex = _colliders.Count;
                 _colliders.Add(cs);
                 OnStructureChanged(col.Node);
                 break;
@@ -352,14 +363,17 @@ public sealed partial class PhysicsWorld
         int bodies = 2 * (_bodies.Count + _reservedBodies);
         int colliders = 2 * (_colliders.Count + _reservedColliders);
         _bodies.EnsureCapacity(bodies);
+        _deadBodies.EnsureCapacity(bodies);
         _touched.EnsureCapacity(bodies);
-        _writeBack.EnsureCapacity(bodies);
+        _quietTouched.EnsureCapacity(bodies);
+        if (_writeOrder.Length < bodies) Array.Resize(ref _writeOrder, bodies);
         _changed.EnsureCapacity(bodies);
         _requests.EnsureCapacity(bodies);
         _glides.EnsureCapacity(bodies);
         _lent.EnsureCapacity(bodies);
         _affectedBodies.EnsureCapacity(bodies);
         _colliders.EnsureCapacity(colliders);
+        _deadColliders.EnsureCapacity(colliders);
         _affectedColliders.EnsureCapacity(colliders);
         _suspects.EnsureCapacity(colliders);
         _moved.EnsureCapacity(bodies + colliders);
@@ -382,18 +396,20 @@ public sealed partial class PhysicsWorld
             var comps = nodes[i].Components;
             for (int k = 0; k < comps.Count; k++)
             {
-                if (comps[k] is Collider { PhysicsData: ColliderState cs })
+                if (comps[k] is Collider { PhysicsData: ColliderState { Dead: false } cs })
                 {
                     cs.Dead = true;
+                    _deadColliders.Add(cs);
                     Detach(cs, silent: true);
                 }
             }
         }
         for (int i = 0; i < nodes.Count; i++)
         {
-            if (nodes[i].Body?.State is { } bs)
+            if (nodes[i].Body?.State is { Dead: false } bs)
             {
                 bs.Dead = true;
+                _deadBodies.Add(bs);
                 RemoveBody(bs);
             }
         }
