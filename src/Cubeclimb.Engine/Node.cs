@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Cubeclimb.Engine;
 
@@ -133,7 +135,7 @@ public sealed class Node
     {
         get
         {
-            Unfresh();
+            if (_fresh) Unfresh();
             return _worldVersion;
         }
     }
@@ -148,7 +150,7 @@ public sealed class Node
         set
         {
             _physicsWatched = value;
-            if (value) Unfresh();
+            if (value && _fresh) Unfresh();
         }
     }
 
@@ -164,7 +166,7 @@ public sealed class Node
         set
         {
             _physicsQueued = value;
-            if (!value) Unfresh();
+            if (!value && _fresh) Unfresh();
         }
     }
 
@@ -233,7 +235,11 @@ public sealed class Node
     /// </summary>
     public Vector3 Position
     {
-        get { UpdateWorld(); return _worldPosition; }
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldPosition;
+        }
         set
         {
             var p = ParentNode;
@@ -244,7 +250,11 @@ public sealed class Node
     /// <summary>World rotation, composed from the parents and normalised on write; writing it on a body's node turns the body before the next step.</summary>
     public Quaternion Rotation
     {
-        get { UpdateWorld(); return _worldRotation; }
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldRotation;
+        }
         set
         {
             value = Quaternion.Normalize(value);
@@ -299,9 +309,12 @@ public sealed class Node
     /// <summary>Transforms a point from this node's local space (without scale) to world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
 
+    // The world pose is read far more often than it changes: the readers test the dirty flag
+    // themselves, and only a dirty node (and its dirty parents) comes here to be composed.
+
+    /// <summary>Composes the world pose of a dirty node from its parent's, composing the parent's first when it is dirty too.</summary>
     private void UpdateWorld()
     {
-        if (!_worldDirty) return;
         var p = ParentNode;
         if (p is null || p.IsSceneRoot)
         {
@@ -310,7 +323,7 @@ public sealed class Node
         }
         else
         {
-            p.UpdateWorld();
+            if (p._worldDirty) p.UpdateWorld();
             var pr = p._worldRotation;
             _worldPosition = p._worldPosition + Vector3.Transform(_localPosition, pr);
             _worldRotation = Quaternion.Normalize(pr * _localRotation);
@@ -335,7 +348,11 @@ public sealed class Node
         _worldDirty = true;
         _worldVersion++;
         if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
-        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        // Nothing here changes the tree: physics only notes the node.
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._fresh) child.Invalidate();
+        }
         _fresh = true;
     }
 
@@ -405,6 +422,8 @@ public sealed class Node
     }
 
     /// <summary>The first component on this node (not its children) that is a <typeparamref name="T"/>, in attachment order; null when there is none.</summary>
+    /// <remarks>Inlined where it is called, so the type test is made against the caller's own <typeparamref name="T"/>.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
