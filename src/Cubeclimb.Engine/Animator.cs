@@ -11,6 +11,9 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> _ints = new(4, StringComparer.Ordinal);
     private AnimatorGraph? _graph;
     private AnimState? _state;
+    // The transitions that can leave _state, as the graph was at the version read with them.
+    private AnimTransition[] _leaving = [];
+    private int _leavingVersion;
     // Accumulated in double: a float sum of 60 frames of 1/60 s stops just short of 1.0, and a
     // clip played for its length must read as played through.
     private double _normalized;
@@ -28,6 +31,7 @@ public sealed class Animator : Component
             _graph = value;
             _state = value?.GetState(value.DefaultState);
             _normalized = 0f;
+            ReadLeaving();
         }
     }
 
@@ -86,24 +90,35 @@ public sealed class Animator : Component
     {
         if (_graph is null || _state is null) return true;
         _normalized += (double)dt * Speed / Math.Max(1e-4, _state.Seconds);
-        var transitions = _graph.Transitions;
-        bool wayOut = false;
-        for (int i = 0; i < transitions.Count; i++)
+        if (_leavingVersion != _graph.Version) ReadLeaving();
+        var leaving = _leaving;
+        for (int i = 0; i < leaving.Length; i++)
         {
-            var t = transitions[i];
-            if (t.From is null ? t.To == _state.Name : t.From != _state.Name) continue;
-            wayOut = true;
+            var t = leaving[i];
             if (t.AfterPlayed && _normalized < 1.0) continue;
             if (GetInteger(t.Param) != t.Value) continue;
             _state = _graph.GetState(t.To);
             _normalized = 0f;
+            ReadLeaving();
             return true;
         }
-        if (wayOut) return true;
+        if (leaving.Length > 0) return true;
         _resting = true;
         _restSince = Node.Scene.AnimationClock;
         _restRate = (double)Speed / Math.Max(1e-4, _state.Seconds);
         return false;
+    }
+
+    /// <summary>Reads the transitions that can leave the current state from the graph.</summary>
+    private void ReadLeaving()
+    {
+        if (_graph is null || _state is null)
+        {
+            _leaving = [];
+            return;
+        }
+        _leaving = _graph.Leaving(_state);
+        _leavingVersion = _graph.Version;
     }
 
     private (AnimatorGraph? Graph, AnimState? State, double Normalized, float Speed) _built;
@@ -118,5 +133,6 @@ public sealed class Animator : Component
         _ints.Clear();
         (_resting, _restSince, _restRate) = (false, 0, 0);
         (_graph, _state, _normalized, _speed) = _built;
+        ReadLeaving();
     }
 }
