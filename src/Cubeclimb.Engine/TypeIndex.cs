@@ -10,11 +10,6 @@ namespace Cubeclimb.Engine;
 /// </summary>
 internal sealed class TypeIndex
 {
-    /// <summary>The index's number in its scene: the order in which the scene made its indexes.</summary>
-    public readonly int Number;
-
-    public TypeIndex(int number) => Number = number;
-
     private readonly List<Component> _items = [];
     private readonly List<int> _lives = [];
     private int _dead;
