@@ -29,9 +29,13 @@ public sealed class Node
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // The world pose waits to be composed: the position (whenever anything is), and the rotation
+    // too when something at or above the node turned (see Moved and Invalidate).
     private bool _worldDirty = true;
+    private bool _rotationDirty = true;
     private int _worldVersion;
     private bool _fresh;
+    private bool _freshTurned;
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
@@ -272,7 +276,7 @@ public sealed class Node
     {
         if (Same(local, _localPosition)) return;
         _localPosition = local;
-        Invalidate();
+        Moved();
     }
 
     private void SetLocalRotation(Quaternion local)
@@ -326,23 +330,36 @@ public sealed class Node
             if (p._worldDirty) p.UpdateWorld();
             var pr = p._worldRotation;
             _worldPosition = p._worldPosition + Vector3.Transform(_localPosition, pr);
-            _worldRotation = Quaternion.Normalize(pr * _localRotation);
+            // With nothing turned at or above the node, its rotation would come out as it is, to the bit.
+            if (_rotationDirty) _worldRotation = Quaternion.Normalize(pr * _localRotation);
         }
         _worldDirty = false;
+        _rotationDirty = false;
         _fresh = false;
+        _freshTurned = false;
     }
 
+    // Two walks invalidate a subtree. A move (Moved: a new local position) leaves every rotation in
+    // it as it was, since a rotation is composed from the ones at and above its node only, so only
+    // the positions wait to be composed; a turn or a new parent (Invalidate) marks both. A subtree
+    // whose rotations wait has its positions waiting too: a dirty rotation always comes with a dirty
+    // position, so the position's flag tells whether there is anything to compose.
+    //
     // A node is fresh from the walk that invalidates its subtree until anything reads or watches
     // it or a node below it: its world transform is read (cleaning it), its version is read,
     // physics takes it off its list of moved nodes or starts watching it, or a child is attached
-    // to it. Until then a further write below or at a fresh node has nothing to add: the subtree is
-    // dirty already (a dirty node always has dirty descendants, as a child is cleaned only through
-    // its parent), its versions have moved on since anybody last read them, and physics has every
-    // watched node of it on its list. So a root written several times in a frame walks its subtree
-    // once, not once a write. Everything that ends freshness clears it up the chain of parents:
-    // a fresh node has only fresh nodes below it, so that walk stops at the first node that is not.
+    // to it. Until then a further write below or at a fresh node has nothing to add, as long as the
+    // walk that made it fresh marked at least what the write would: the subtree is dirty already (a
+    // dirty node always has dirty descendants, as a child is cleaned only through its parent), its
+    // versions have moved on since anybody last read them, and physics has every watched node of it
+    // on its list. So a node fresh from a move is walked again by a turn (that marks the rotations),
+    // not by another move, and one fresh from a turn by neither; a root written several times in a
+    // frame walks its subtree once a kind, not once a write. Everything that ends freshness clears
+    // both kinds up the chain of parents: a fresh node has only fresh nodes below it (and one fresh
+    // from a turn only such nodes), so that walk stops at the first node that is not fresh.
 
-    private void Invalidate()
+    /// <summary>The node's local position changed: the world positions of its subtree wait to be composed.</summary>
+    private void Moved()
     {
         if (_fresh) return;
         _worldDirty = true;
@@ -351,15 +368,36 @@ public sealed class Node
         // Nothing here changes the tree: physics only notes the node.
         foreach (var child in CollectionsMarshal.AsSpan(_children))
         {
-            if (!child._fresh) child.Invalidate();
+            if (!child._fresh) child.Moved();
         }
         _fresh = true;
+    }
+
+    /// <summary>The node turned or changed parent: the world positions and rotations of its subtree wait to be composed.</summary>
+    private void Invalidate()
+    {
+        if (_freshTurned) return;
+        _worldDirty = true;
+        _rotationDirty = true;
+        _worldVersion++;
+        if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
+        // Nothing here changes the tree: physics only notes the node (once: it lists a node once).
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._freshTurned) child.Invalidate();
+        }
+        _fresh = true;
+        _freshTurned = true;
     }
 
     /// <summary>Ends the freshness of this node and of the fresh nodes above it.</summary>
     private void Unfresh()
     {
-        for (var n = this; n is not null && n._fresh; n = n.ParentNode) n._fresh = false;
+        for (var n = this; n is not null && n._fresh; n = n.ParentNode)
+        {
+            n._fresh = false;
+            n._freshTurned = false;
+        }
     }
 
     /// <summary>
@@ -489,18 +527,19 @@ public sealed class Node
     {
         rotation = Quaternion.Normalize(rotation);
         var p = ParentNode;
-        if (p is null || p.IsSceneRoot)
+        if (p is not null && !p.IsSceneRoot)
         {
-            _localPosition = position;
-            _localRotation = rotation;
-        }
-        else
-        {
+            // In the parent's space.
             var inv = Quaternion.Conjugate(p.Rotation);
-            _localRotation = Quaternion.Normalize(inv * rotation);
-            _localPosition = Vector3.Transform(position - p.Position, inv);
+            rotation = Quaternion.Normalize(inv * rotation);
+            position = Vector3.Transform(position - p.Position, inv);
         }
-        Invalidate();
+        // A body that did not turn only moved: the rotations of its subtree stand as composed.
+        bool turned = !Same(rotation, _localRotation);
+        _localPosition = position;
+        _localRotation = rotation;
+        if (turned) Invalidate();
+        else Moved();
     }
 
     /// <summary>
@@ -519,7 +558,9 @@ public sealed class Node
         _localRotation = rotation;
         _localScale = scale;
         _worldDirty = true;
+        _rotationDirty = true;
         _fresh = false;
+        _freshTurned = false;
         _worldVersion++;
         parent.Unfresh();
         IsDestroyed = false;
