@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Cubeclimb.Engine;
 
 /// <summary>
@@ -10,8 +12,9 @@ namespace Cubeclimb.Engine;
 /// </summary>
 internal sealed class TypeIndex
 {
-    private readonly List<Component> _items = [];
-    private readonly List<int> _lives = [];
+    // Each entry keeps the component's node beside it (a component never changes node), so telling
+    // a live entry from a dead one reads the node alone.
+    private readonly List<Entry> _entries = [];
     private int _dead;
     private bool _queued;
 
@@ -20,22 +23,14 @@ internal sealed class TypeIndex
     public int FirstVersion;
     public bool FirstFound;
 
-    public int Count => _items.Count;
+    public int Count => _entries.Count;
 
-    public Component this[int i] => _items[i];
+    public Component this[int i] => _entries[i].Component;
 
     /// <summary>Entry <paramref name="i"/> is the component on its node's present life, not destroyed.</summary>
-    public bool Live(int i)
-    {
-        var node = _items[i].Node;
-        return !node.IsDestroyed && node.Life == _lives[i];
-    }
+    public bool Live(int i) => _entries[i].Live;
 
-    public void Add(Component c)
-    {
-        _items.Add(c);
-        _lives.Add(c.Node.Life);
-    }
+    public void Add(Component c) => _entries.Add(new Entry(c, c.Node, c.Node.Life));
 
     /// <summary>
     /// Room for <paramref name="more"/> entries beyond those listed, and for as many dead entries
@@ -43,8 +38,7 @@ internal sealed class TypeIndex
     /// </summary>
     public void Reserve(int more)
     {
-        _items.EnsureCapacity(2 * (_items.Count + more));
-        _lives.EnsureCapacity(2 * (_lives.Count + more));
+        _entries.EnsureCapacity(2 * (_entries.Count + more));
     }
 
     /// <summary>Counts one listed component destroyed; true the first time since the last compaction (queue the list then).</summary>
@@ -61,17 +55,19 @@ internal sealed class TypeIndex
     {
         // Taken off the queue either way: the next destruction queues it again.
         _queued = false;
-        if (_dead * 2 < _items.Count) return;
+        if (_dead * 2 < _entries.Count) return;
+        var entries = CollectionsMarshal.AsSpan(_entries);
         int kept = 0;
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < entries.Length; i++)
         {
-            if (!Live(i)) continue;
-            _items[kept] = _items[i];
-            _lives[kept] = _lives[i];
-            kept++;
+            if (entries[i].Live) entries[kept++] = entries[i];
         }
-        _items.RemoveRange(kept, _items.Count - kept);
-        _lives.RemoveRange(kept, _lives.Count - kept);
+        _entries.RemoveRange(kept, entries.Length - kept);
         _dead = 0;
+    }
+
+    private readonly record struct Entry(Component Component, Node Node, int Life)
+    {
+        public bool Live => !Node.IsDestroyed && Node.Life == Life;
     }
 }
