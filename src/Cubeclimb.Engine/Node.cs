@@ -130,6 +130,7 @@ public sealed class Node
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     /// <summary>The node's components in the order they were attached.</summary>
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     /// <summary>
     /// Moves on whenever the world transform of this node changes (including through a parent)

@@ -379,7 +379,9 @@ public sealed class Scene
     /// <summary>Lists a component in the type index (under its type and each base type) and a behaviour in the behaviour list.</summary>
     private void Register(Component c)
     {
-        foreach (var index in Chain(c.GetType())) index.Add(c);
+        var chain = Chain(c.GetType());
+        c.Indexes = chain;
+        foreach (var index in chain) index.Add(c);
         if (c is Animator a) ListAnimator(a);
         if (c is Behaviour b)
         {
@@ -647,12 +649,13 @@ public sealed class Scene
             _alive--;
             // Index entries go in one pass at the end of the destructions (Compact), not one walk
             // of a list per destroyed node.
-            if (_byTag.TryGetValue(n.Tag, out var tagged) && !ListSearch.HoldsSame(_staleTags, tagged)) _staleTags.Add(tagged);
-            var components = n.Components;
+            // (Untagged nodes are listed nowhere.)
+            if (!n.CompareTag(Node.Untagged) && _byTag.TryGetValue(n.Tag, out var tagged) && !ListSearch.HoldsSame(_staleTags, tagged)) _staleTags.Add(tagged);
+            var components = n.ComponentList;
             for (int k = 0; k < components.Count; k++)
             {
                 var c = components[k];
-                if (_chains.TryGetValue(c.GetType(), out var chain))
+                if ((c.Indexes ?? _chains.GetValueOrDefault(c.GetType())) is { } chain)
                 {
                     foreach (var index in chain)
                     {
