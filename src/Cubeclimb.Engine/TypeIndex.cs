@@ -12,9 +12,11 @@ namespace Cubeclimb.Engine;
 /// </summary>
 internal sealed class TypeIndex
 {
-    // Each entry keeps the component's node beside it (a component never changes node), so telling
-    // a live entry from a dead one reads the node alone.
-    private readonly List<Entry> _entries = [];
+    // Entry i: the component, its node (a component never changes node, so telling a live entry
+    // from a dead one reads the node alone) and the node's life when it was listed.
+    private readonly List<Component> _items = [];
+    private readonly List<Node> _nodes = [];
+    private readonly List<int> _lives = [];
     private int _dead;
     private bool _queued;
 
@@ -23,14 +25,23 @@ internal sealed class TypeIndex
     public int FirstVersion;
     public bool FirstFound;
 
-    public int Count => _entries.Count;
+    public int Count => _items.Count;
 
-    public Component this[int i] => _entries[i].Component;
+    public Component this[int i] => _items[i];
 
     /// <summary>Entry <paramref name="i"/> is the component on its node's present life, not destroyed.</summary>
-    public bool Live(int i) => _entries[i].Live;
+    public bool Live(int i)
+    {
+        var node = _nodes[i];
+        return !node.IsDestroyed && node.Life == _lives[i];
+    }
 
-    public void Add(Component c) => _entries.Add(new Entry(c, c.Node, c.Node.Life));
+    public void Add(Component c)
+    {
+        _items.Add(c);
+        _nodes.Add(c.Node);
+        _lives.Add(c.Node.Life);
+    }
 
     /// <summary>
     /// Room for <paramref name="more"/> entries beyond those listed, and for as many dead entries
@@ -38,7 +49,10 @@ internal sealed class TypeIndex
     /// </summary>
     public void Reserve(int more)
     {
-        _entries.EnsureCapacity(2 * (_entries.Count + more));
+        int room = 2 * (_items.Count + more);
+        _items.EnsureCapacity(room);
+        _nodes.EnsureCapacity(room);
+        _lives.EnsureCapacity(room);
     }
 
     /// <summary>Counts one listed component destroyed; true the first time since the last compaction (queue the list then).</summary>
@@ -55,19 +69,24 @@ internal sealed class TypeIndex
     {
         // Taken off the queue either way: the next destruction queues it again.
         _queued = false;
-        if (_dead * 2 < _entries.Count) return;
-        var entries = CollectionsMarshal.AsSpan(_entries);
+        int count = _items.Count;
+        if (_dead * 2 < count) return;
+        var items = CollectionsMarshal.AsSpan(_items);
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        var lives = CollectionsMarshal.AsSpan(_lives);
         int kept = 0;
-        for (int i = 0; i < entries.Length; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            if (entries[i].Live) entries[kept++] = entries[i];
+            var node = nodes[i];
+            if (node.IsDestroyed || node.Life != lives[i]) continue;
+            items[kept] = items[i];
+            nodes[kept] = node;
+            lives[kept] = lives[i];
+            kept++;
         }
-        _entries.RemoveRange(kept, entries.Length - kept);
+        _items.RemoveRange(kept, count - kept);
+        _nodes.RemoveRange(kept, count - kept);
+        _lives.RemoveRange(kept, count - kept);
         _dead = 0;
-    }
-
-    private readonly record struct Entry(Component Component, Node Node, int Life)
-    {
-        public bool Live => !Node.IsDestroyed && Node.Life == Life;
     }
 }
