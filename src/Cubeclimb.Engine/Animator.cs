@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Cubeclimb.Engine;
 
 /// <summary>
@@ -11,6 +13,12 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> _ints = new(4, StringComparer.Ordinal);
     private AnimatorGraph? _graph;
     private AnimState? _state;
+    // The transitions that can leave _state, as the graph was at the version read with them.
+    private AnimTransition[] _leaving = [];
+    private int _leavingVersion;
+    // Every one of them that does not wait for the state to play through was found wanting by the
+    // last advance, and no parameter has changed since: they are wanting still.
+    private bool _settled;
     // Accumulated in double: a float sum of 60 frames of 1/60 s stops just short of 1.0, and a
     // clip played for its length must read as played through.
     private double _normalized;
@@ -28,6 +36,7 @@ public sealed class Animator : Component
             _graph = value;
             _state = value?.GetState(value.DefaultState);
             _normalized = 0f;
+            ReadLeaving();
         }
     }
 
@@ -45,7 +54,13 @@ public sealed class Animator : Component
     private float _speed = 1f;
 
     /// <summary>Sets integer parameter <paramref name="name"/>; transitions look at it the next time the animator advances (after this frame's calls).</summary>
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        ref int stored = ref CollectionsMarshal.GetValueRefOrAddDefault(_ints, name, out _);
+        // A parameter never set read as 0 already.
+        if (stored != value) _settled = false;
+        stored = value;
+    }
 
     /// <summary>Integer parameter <paramref name="name"/>; 0 when it was never set.</summary>
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
@@ -86,24 +101,39 @@ public sealed class Animator : Component
     {
         if (_graph is null || _state is null) return true;
         _normalized += (double)dt * Speed / Math.Max(1e-4, _state.Seconds);
-        var transitions = _graph.Transitions;
-        bool wayOut = false;
-        for (int i = 0; i < transitions.Count; i++)
+        if (_leavingVersion != _graph.Version) ReadLeaving();
+        var leaving = _leaving;
+        bool settled = _settled;
+        for (int i = 0; i < leaving.Length; i++)
         {
-            var t = transitions[i];
-            if (t.From is null ? t.To == _state.Name : t.From != _state.Name) continue;
-            wayOut = true;
-            if (t.AfterPlayed && _normalized < 1.0) continue;
+            var t = leaving[i];
+            if (t.AfterPlayed ? _normalized < 1.0 : settled) continue;
             if (GetInteger(t.Param) != t.Value) continue;
             _state = _graph.GetState(t.To);
             _normalized = 0f;
+            ReadLeaving();
             return true;
         }
-        if (wayOut) return true;
+        _settled = true;
+        if (leaving.Length > 0) return true;
         _resting = true;
         _restSince = Node.Scene.AnimationClock;
         _restRate = (double)Speed / Math.Max(1e-4, _state.Seconds);
         return false;
+    }
+
+    /// <summary>Reads the transitions that can leave the current state from the graph.</summary>
+    private void ReadLeaving()
+    {
+        if (_graph is null || _state is null)
+        {
+            _leaving = [];
+            _settled = false;
+            return;
+        }
+        _leaving = _graph.Leaving(_state);
+        _leavingVersion = _graph.Version;
+        _settled = false;
     }
 
     private (AnimatorGraph? Graph, AnimState? State, double Normalized, float Speed) _built;
@@ -116,7 +146,9 @@ public sealed class Animator : Component
     internal override void RestoreBuilt()
     {
         _ints.Clear();
+        _settled = false;
         (_resting, _restSince, _restRate) = (false, 0, 0);
         (_graph, _state, _normalized, _speed) = _built;
+        ReadLeaving();
     }
 }

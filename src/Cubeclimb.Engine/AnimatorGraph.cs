@@ -9,6 +9,9 @@ public sealed class AnimatorGraph(string defaultState)
 {
     private readonly Dictionary<string, AnimState> _states = new(StringComparer.Ordinal);
     private readonly List<AnimTransition> _transitions = [];
+    // Per state name, the transitions that can leave it, made for every state at once when first
+    // asked for and dropped by any change to the graph (see Leaving).
+    private Dictionary<string, AnimTransition[]>? _leaving;
 
     /// <summary>The state an animator enters when it is given this graph.</summary>
     public string DefaultState { get; } = defaultState;
@@ -23,6 +26,7 @@ public sealed class AnimatorGraph(string defaultState)
     public AnimatorGraph State(string name, float seconds, bool loop)
     {
         _states[name] = new AnimState(name, seconds, loop);
+        Changed();
         return this;
     }
 
@@ -30,6 +34,7 @@ public sealed class AnimatorGraph(string defaultState)
     public AnimatorGraph When(string? from, string to, string param, int value)
     {
         _transitions.Add(new AnimTransition(from, to, param, value, false));
+        Changed();
         return this;
     }
 
@@ -37,11 +42,49 @@ public sealed class AnimatorGraph(string defaultState)
     public AnimatorGraph AfterPlayed(string from, string to, string param, int value)
     {
         _transitions.Add(new AnimTransition(from, to, param, value, true));
+        Changed();
         return this;
     }
 
     /// <summary>The state named <paramref name="name"/>; a name that was never added throws <see cref="KeyNotFoundException"/>.</summary>
     public AnimState GetState(string name) => _states[name];
+
+    /// <summary>Moves on with every change to the graph: an animator compares it with the value it read its transitions at.</summary>
+    internal int Version { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        _leaving = null;
+    }
+
+    /// <summary>
+    /// The transitions that can leave state <paramref name="state"/>, in the order they were added:
+    /// those from it, and those from any state that lead elsewhere. Empty when the graph gives no
+    /// way out of it. The lists of all states are made together at the first call after a change,
+    /// which an animator makes when it is given the graph, so a race makes none.
+    /// </summary>
+    internal AnimTransition[] Leaving(AnimState state)
+    {
+        _leaving ??= MakeLeaving();
+        return _leaving.TryGetValue(state.Name, out var leaving) ? leaving : [];
+    }
+
+    private Dictionary<string, AnimTransition[]> MakeLeaving()
+    {
+        var all = new Dictionary<string, AnimTransition[]>(_states.Count, StringComparer.Ordinal);
+        var found = new List<AnimTransition>();
+        foreach (var name in _states.Keys)
+        {
+            found.Clear();
+            foreach (var t in _transitions)
+            {
+                if (t.From is null ? t.To != name : t.From == name) found.Add(t);
+            }
+            all[name] = [.. found];
+        }
+        return all;
+    }
 }
 
 /// <summary>One state of an <see cref="AnimatorGraph"/>.</summary>

@@ -6,6 +6,9 @@ public abstract class Component
     /// <summary>The node this component is attached to (set once, when attached).</summary>
     public Node Node { get; internal set; } = null!;
 
+    /// <summary>The scene's type indexes the component is listed in (its type's, then its base types'), once it is listed.</summary>
+    internal TypeIndex[]? Indexes;
+
     /// <summary>The scene of the component's node.</summary>
     public Scene Scene => Node.Scene;
 

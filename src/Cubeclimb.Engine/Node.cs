@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Cubeclimb.Engine;
 
@@ -27,9 +29,13 @@ public sealed class Node
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // The world pose waits to be composed: the position (whenever anything is), and the rotation
+    // too when something at or above the node turned (see Moved and Invalidate).
     private bool _worldDirty = true;
+    private bool _rotationDirty = true;
     private int _worldVersion;
     private bool _fresh;
+    private bool _freshTurned;
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
@@ -124,6 +130,7 @@ public sealed class Node
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     /// <summary>The node's components in the order they were attached.</summary>
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     /// <summary>
     /// Moves on whenever the world transform of this node changes (including through a parent)
@@ -133,7 +140,7 @@ public sealed class Node
     {
         get
         {
-            Unfresh();
+            if (_fresh) Unfresh();
             return _worldVersion;
         }
     }
@@ -148,7 +155,7 @@ public sealed class Node
         set
         {
             _physicsWatched = value;
-            if (value) Unfresh();
+            if (value && _fresh) Unfresh();
         }
     }
 
@@ -164,7 +171,7 @@ public sealed class Node
         set
         {
             _physicsQueued = value;
-            if (!value) Unfresh();
+            if (!value && _fresh) Unfresh();
         }
     }
 
@@ -233,7 +240,11 @@ public sealed class Node
     /// </summary>
     public Vector3 Position
     {
-        get { UpdateWorld(); return _worldPosition; }
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldPosition;
+        }
         set
         {
             var p = ParentNode;
@@ -244,7 +255,11 @@ public sealed class Node
     /// <summary>World rotation, composed from the parents and normalised on write; writing it on a body's node turns the body before the next step.</summary>
     public Quaternion Rotation
     {
-        get { UpdateWorld(); return _worldRotation; }
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldRotation;
+        }
         set
         {
             value = Quaternion.Normalize(value);
@@ -262,7 +277,7 @@ public sealed class Node
     {
         if (Same(local, _localPosition)) return;
         _localPosition = local;
-        Invalidate();
+        Moved();
     }
 
     private void SetLocalRotation(Quaternion local)
@@ -299,9 +314,12 @@ public sealed class Node
     /// <summary>Transforms a point from this node's local space (without scale) to world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
 
+    // The world pose is read far more often than it changes: the readers test the dirty flag
+    // themselves, and only a dirty node (and its dirty parents) comes here to be composed.
+
+    /// <summary>Composes the world pose of a dirty node from its parent's, composing the parent's first when it is dirty too.</summary>
     private void UpdateWorld()
     {
-        if (!_worldDirty) return;
         var p = ParentNode;
         if (p is null || p.IsSceneRoot)
         {
@@ -310,39 +328,77 @@ public sealed class Node
         }
         else
         {
-            p.UpdateWorld();
+            if (p._worldDirty) p.UpdateWorld();
             var pr = p._worldRotation;
             _worldPosition = p._worldPosition + Vector3.Transform(_localPosition, pr);
-            _worldRotation = Quaternion.Normalize(pr * _localRotation);
+            // With nothing turned at or above the node, its rotation would come out as it is, to the bit.
+            if (_rotationDirty) _worldRotation = Quaternion.Normalize(pr * _localRotation);
         }
         _worldDirty = false;
+        _rotationDirty = false;
         _fresh = false;
+        _freshTurned = false;
     }
 
+    // Two walks invalidate a subtree. A move (Moved: a new local position) leaves every rotation in
+    // it as it was, since a rotation is composed from the ones at and above its node only, so only
+    // the positions wait to be composed; a turn or a new parent (Invalidate) marks both. A subtree
+    // whose rotations wait has its positions waiting too: a dirty rotation always comes with a dirty
+    // position, so the position's flag tells whether there is anything to compose.
+    //
     // A node is fresh from the walk that invalidates its subtree until anything reads or watches
     // it or a node below it: its world transform is read (cleaning it), its version is read,
     // physics takes it off its list of moved nodes or starts watching it, or a child is attached
-    // to it. Until then a further write below or at a fresh node has nothing to add: the subtree is
-    // dirty already (a dirty node always has dirty descendants, as a child is cleaned only through
-    // its parent), its versions have moved on since anybody last read them, and physics has every
-    // watched node of it on its list. So a root written several times in a frame walks its subtree
-    // once, not once a write. Everything that ends freshness clears it up the chain of parents:
-    // a fresh node has only fresh nodes below it, so that walk stops at the first node that is not.
+    // to it. Until then a further write below or at a fresh node has nothing to add, as long as the
+    // walk that made it fresh marked at least what the write would: the subtree is dirty already (a
+    // dirty node always has dirty descendants, as a child is cleaned only through its parent), its
+    // versions have moved on since anybody last read them, and physics has every watched node of it
+    // on its list. So a node fresh from a move is walked again by a turn (that marks the rotations),
+    // not by another move, and one fresh from a turn by neither; a root written several times in a
+    // frame walks its subtree once a kind, not once a write. Everything that ends freshness clears
+    // both kinds up the chain of parents: a fresh node has only fresh nodes below it (and one fresh
+    // from a turn only such nodes), so that walk stops at the first node that is not fresh.
 
-    private void Invalidate()
+    /// <summary>The node's local position changed: the world positions of its subtree wait to be composed.</summary>
+    private void Moved()
     {
         if (_fresh) return;
         _worldDirty = true;
         _worldVersion++;
         if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
-        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        // Nothing here changes the tree: physics only notes the node.
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._fresh) child.Moved();
+        }
         _fresh = true;
+    }
+
+    /// <summary>The node turned or changed parent: the world positions and rotations of its subtree wait to be composed.</summary>
+    private void Invalidate()
+    {
+        if (_freshTurned) return;
+        _worldDirty = true;
+        _rotationDirty = true;
+        _worldVersion++;
+        if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
+        // Nothing here changes the tree: physics only notes the node (once: it lists a node once).
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._freshTurned) child.Invalidate();
+        }
+        _fresh = true;
+        _freshTurned = true;
     }
 
     /// <summary>Ends the freshness of this node and of the fresh nodes above it.</summary>
     private void Unfresh()
     {
-        for (var n = this; n is not null && n._fresh; n = n.ParentNode) n._fresh = false;
+        for (var n = this; n is not null && n._fresh; n = n.ParentNode)
+        {
+            n._fresh = false;
+            n._freshTurned = false;
+        }
     }
 
     /// <summary>
@@ -405,6 +461,8 @@ public sealed class Node
     }
 
     /// <summary>The first component on this node (not its children) that is a <typeparamref name="T"/>, in attachment order; null when there is none.</summary>
+    /// <remarks>Inlined where it is called, so the type test is made against the caller's own <typeparamref name="T"/>.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
@@ -470,18 +528,19 @@ public sealed class Node
     {
         rotation = Quaternion.Normalize(rotation);
         var p = ParentNode;
-        if (p is null || p.IsSceneRoot)
+        if (p is not null && !p.IsSceneRoot)
         {
-            _localPosition = position;
-            _localRotation = rotation;
-        }
-        else
-        {
+            // In the parent's space.
             var inv = Quaternion.Conjugate(p.Rotation);
-            _localRotation = Quaternion.Normalize(inv * rotation);
-            _localPosition = Vector3.Transform(position - p.Position, inv);
+            rotation = Quaternion.Normalize(inv * rotation);
+            position = Vector3.Transform(position - p.Position, inv);
         }
-        Invalidate();
+        // A body that did not turn only moved: the rotations of its subtree stand as composed.
+        bool turned = !Same(rotation, _localRotation);
+        _localPosition = position;
+        _localRotation = rotation;
+        if (turned) Invalidate();
+        else Moved();
     }
 
     /// <summary>
@@ -500,7 +559,9 @@ public sealed class Node
         _localRotation = rotation;
         _localScale = scale;
         _worldDirty = true;
+        _rotationDirty = true;
         _fresh = false;
+        _freshTurned = false;
         _worldVersion++;
         parent.Unfresh();
         IsDestroyed = false;

@@ -137,7 +137,7 @@ internal sealed class PooledClone(Template template)
         {
             var node = Nodes[i];
             ref readonly var b = ref _built[i];
-            if (node.Components.Count != b.ComponentCount) return false;
+            if (node.ComponentList.Count != b.ComponentCount) return false;
             if (i > 0 && node.ParentNode != Nodes[b.Parent]) return false;
         }
         return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Cubeclimb.Engine;
 
@@ -14,11 +15,11 @@ namespace Cubeclimb.Engine;
 public sealed class Scene
 {
     private readonly Dictionary<Type, TypeIndex> _byType = [];
-    // The same indexes by number, in the order they were made (see LastIndex), and the scene's own
-    // number: numbers, not references, are what a lookup keeps per type and thread.
-    private readonly List<TypeIndex> _typeIndexes = [];
-    private static int _scenesMade;
-    private readonly int _number = Interlocked.Increment(ref _scenesMade);
+    // The indexes a type lookup has found, under the looked-up type's number (see LookedUpType).
+    private TypeIndex?[] _lookedUp = new TypeIndex?[LookedUpTypes];
+    // Per component type, the indexes a component of it is listed in: its type's and each base
+    // type's, most derived first (see Chain).
+    private readonly Dictionary<Type, TypeIndex[]> _chains = [];
     private readonly Dictionary<string, List<Node>> _byTag = new(StringComparer.Ordinal);
     // Behaviours in the order they were listed: those waiting for their load call (a load pass
     // walks only what was listed since it began, then lets go of it); those not started yet (the
@@ -34,6 +35,11 @@ public sealed class Scene
     private bool _startsDue;
     private bool _startedSome;
     private readonly List<Node> _scheduled = [];
+    // No scheduled node is due before this time (a bound, not always the earliest due), and whether
+    // the list may hold nodes destroyed since they were scheduled: with neither, the end-of-frame
+    // walk of the list would find nothing to do, so it is not made.
+    private double _nextDue = double.PositiveInfinity;
+    private bool _destroyedListed;
     private readonly List<Node> _destroyedScratch = [];
     private readonly List<TypeIndex> _staleTypes = [];
     private readonly List<List<Node>> _staleTags = [];
@@ -241,6 +247,8 @@ public sealed class Scene
         {
             var clone = BuildRecorded(template, spare: true, out _);
             clone.Spare(Root);
+            // A spare's nodes read as destroyed: one its builder scheduled must leave the list.
+            _destroyedListed = true;
             pool.Enqueue(clone);
             Physics.PrewarmBodies(clone.Carriers);
             Physics.PrewarmShapes(clone.Components);
@@ -266,9 +274,10 @@ public sealed class Scene
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            // Its indexes are made now, not when the spare is handed out.
+            Chain(c.GetType());
             for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             {
-                if (!_byType.ContainsKey(t)) AddTypeIndex(t);
                 _reserved.Types[t] = _reserved.Types.GetValueOrDefault(t) + 1;
             }
             if (c is Behaviour spared)
@@ -370,11 +379,9 @@ public sealed class Scene
     /// <summary>Lists a component in the type index (under its type and each base type) and a behaviour in the behaviour list.</summary>
     private void Register(Component c)
     {
-        for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
-        {
-            if (!_byType.TryGetValue(t, out var index)) index = AddTypeIndex(t);
-            index.Add(c);
-        }
+        var chain = Chain(c.GetType());
+        c.Indexes = chain;
+        foreach (var index in chain) index.Add(c);
         if (c is Animator a) ListAnimator(a);
         if (c is Behaviour b)
         {
@@ -457,25 +464,32 @@ public sealed class Scene
         _byTag.TryGetValue(tag, out var list) ? list : tag == Node.Untagged ? Untagged() : Array.Empty<Node>();
 
     /// <summary>The first live component of type T on an active node, in creation order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? FindObjectOfType<T>() where T : Component
     {
-        // The game's static lookups read this several times a frame: the type's index is kept,
-        // under the type's number, for the scene that asked last on this thread.
-        TypeIndex? index;
+        // The game's static lookups read this several times a frame. Until the scene's structure
+        // changes, the first live component on an active node stays the one found last: that
+        // answer is read here, in the caller's own code, and only a changed scene walks the index.
         int type = LookedUpType<T>.Number;
-        var last = _lastLookups;
-        if (last is not null && type < last.Length && last[type].Scene == _number)
+        var known = _lookedUp;
+        if ((uint)type < (uint)known.Length && known[type] is { FirstFound: true } index && index.FirstVersion == StructureVersion)
         {
-            index = _typeIndexes[last[type].Index];
+            return (T?)index.First;
         }
-        else
+        return (T?)FindFirst(typeof(T), type);
+    }
+
+    /// <summary>Walks the index of type <paramref name="t"/> (looked-up type number <paramref name="type"/>) for its first live component on an active node, and keeps the answer.</summary>
+    private Component? FindFirst(Type t, int type)
+    {
+        var index = type < _lookedUp.Length ? _lookedUp[type] : null;
+        if (index is null)
         {
-            if (!_byType.TryGetValue(typeof(T), out index)) return null;
-            if (last is null || type >= last.Length) Array.Resize(ref _lastLookups, Math.Max(LookedUpTypes, 2 * (type + 1)));
-            _lastLookups![type] = new LastLookup(_number, index.Number);
+            // A scene makes a type's index once and keeps it; with none yet, nothing is kept.
+            if (!_byType.TryGetValue(t, out index)) return null;
+            if (type >= _lookedUp.Length) Array.Resize(ref _lookedUp, 2 * (type + 1));
+            _lookedUp[type] = index;
         }
-        // Until the scene's structure changes, the first live component on an active node stays the one found last.
-        if (index.FirstFound && index.FirstVersion == StructureVersion) return (T?)index.First;
         Component? first = null;
         for (int i = 0; i < index.Count; i++)
         {
@@ -488,22 +502,13 @@ public sealed class Scene
         index.FirstFound = true;
         index.FirstVersion = StructureVersion;
         index.First = first;
-        return (T?)first;
+        return first;
     }
 
     /// <summary>
-    /// Per type looked up (by <see cref="LookedUpType{T}.Number"/>), the scene that looked it up
-    /// last on this thread, by its number (0: none yet), with the number of that scene's index of
-    /// the type (a scene makes a type's index once and keeps it). One array per thread, made at the
-    /// thread's first lookup with room for every type a game looks up: the first lookup of a type,
-    /// however late in a race it comes, and a lookup from another scene (each race is a new one)
-    /// build nothing. (A thread static of each type's own would be made at its first use.)
+    /// Types the lookup array of a scene has room for when it is made: more than a game looks up,
+    /// so that the first lookup of a type, however late in a race it comes, builds nothing.
     /// </summary>
-    [ThreadStatic] private static LastLookup[]? _lastLookups;
-
-    private readonly record struct LastLookup(int Scene, int Index);
-
-    /// <summary>Types the lookup array has room for at first: more than a game looks up.</summary>
     private const int LookedUpTypes = 128;
 
     private static int _typesLookedUp;
@@ -514,11 +519,27 @@ public sealed class Scene
         public static readonly int Number = Interlocked.Increment(ref _typesLookedUp) - 1;
     }
 
+    /// <summary>
+    /// The indexes of <paramref name="type"/> and of each of its base types below <see cref="object"/>,
+    /// most derived first, made (with any index missing) at the type's first registration.
+    /// </summary>
+    private TypeIndex[] Chain(Type type)
+    {
+        if (_chains.TryGetValue(type, out var chain)) return chain;
+        var found = new List<TypeIndex>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (!_byType.TryGetValue(t, out var index)) index = AddTypeIndex(t);
+            found.Add(index);
+        }
+        _chains[type] = chain = [.. found];
+        return chain;
+    }
+
     /// <summary>Makes the scene's index of type <paramref name="t"/>.</summary>
     private TypeIndex AddTypeIndex(Type t)
     {
-        var index = new TypeIndex(_typeIndexes.Count);
-        _typeIndexes.Add(index);
+        var index = new TypeIndex();
         _byType[t] = index;
         return index;
     }
@@ -546,6 +567,7 @@ public sealed class Scene
     {
         if (node is null || node.IsDestroyed || node.IsSceneRoot) return;
         double due = Time + (delay > 0f ? delay : 0f); // a NaN delay counts as none, never as "never"
+        if (due < _nextDue) _nextDue = due;
         if (node.DestroyScheduled)
         {
             if (due < node.DestroyDue) node.DestroyDue = due;
@@ -560,16 +582,29 @@ public sealed class Scene
     internal void ApplyDueDestructions()
     {
         const double epsilon = 1e-6;
-        for (int i = 0; i < _scheduled.Count; i++)
+        if (_destroyedListed || _nextDue <= Time + epsilon)
         {
-            var n = _scheduled[i];
-            if (n.IsDestroyed || n.DestroyDue <= Time + epsilon)
+            // The walk takes out every destroyed or due node, so what it keeps sets the next bound;
+            // a node scheduled again while it runs (by a destruction handler) lowers the bound itself.
+            _destroyedListed = false;
+            _nextDue = double.PositiveInfinity;
+            double kept = double.PositiveInfinity;
+            for (int i = 0; i < _scheduled.Count; i++)
             {
-                _scheduled[i] = _scheduled[^1];
-                _scheduled.RemoveAt(_scheduled.Count - 1);
-                i--;
-                if (!n.IsDestroyed) DestroyNow(n);
+                var n = _scheduled[i];
+                if (n.IsDestroyed || n.DestroyDue <= Time + epsilon)
+                {
+                    _scheduled[i] = _scheduled[^1];
+                    _scheduled.RemoveAt(_scheduled.Count - 1);
+                    i--;
+                    if (!n.IsDestroyed) DestroyNow(n);
+                }
+                else if (n.DestroyDue < kept)
+                {
+                    kept = n.DestroyDue;
+                }
             }
+            if (kept < _nextDue) _nextDue = kept;
         }
         Compact();
     }
@@ -602,6 +637,8 @@ public sealed class Scene
 
     private void DestroyNow(Node node)
     {
+        // Scheduled nodes of the subtree may stay listed (those the walk has passed): the next walk takes them out.
+        _destroyedListed = true;
         _destroyedScratch.Clear();
         node.MarkDestroyedRecursive(_destroyedScratch);
         StructureVersion++; // before the handlers, which may look things up
@@ -612,14 +649,26 @@ public sealed class Scene
             _alive--;
             // Index entries go in one pass at the end of the destructions (Compact), not one walk
             // of a list per destroyed node.
-            if (_byTag.TryGetValue(n.Tag, out var tagged) && !ListSearch.HoldsSame(_staleTags, tagged)) _staleTags.Add(tagged);
-            var components = n.Components;
+            // (Untagged nodes are listed nowhere.)
+            if (!n.CompareTag(Node.Untagged) && _byTag.TryGetValue(n.Tag, out var tagged) && !ListSearch.HoldsSame(_staleTags, tagged)) _staleTags.Add(tagged);
+            var components = n.ComponentList;
             for (int k = 0; k < components.Count; k++)
             {
                 var c = components[k];
-                for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+                if ((c.Indexes ?? _chains.GetValueOrDefault(c.GetType())) is { } chain)
                 {
-                    if (_byType.TryGetValue(t, out var index) && index.Died()) _staleTypes.Add(index);
+                    foreach (var index in chain)
+                    {
+                        if (index.Died()) _staleTypes.Add(index);
+                    }
+                }
+                else
+                {
+                    // A type never registered here: only the indexes that exist count it.
+                    for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+                    {
+                        if (_byType.TryGetValue(t, out var index) && index.Died()) _staleTypes.Add(index);
+                    }
                 }
                 if (c is Behaviour b)
                 {
@@ -650,6 +699,8 @@ public sealed class Scene
             for (int i = 0; i < top.Count; i++) destroyed(top[i]);
         }
         _scheduled.Clear();
+        _nextDue = double.PositiveInfinity;
+        _destroyedListed = false;
         _alive = 0;
         Physics.Release();
         StructureVersion++;
@@ -697,6 +748,7 @@ public sealed class Scene
     /// that keeps the order), so a pass's list is not walked each frame something is destroyed; a
     /// behaviour handed out again with a pooled clone is listed anew, at the end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Listed(Behaviour b, int life) => !b.Node.IsDestroyed && b.Node.Life == life;
 
     private static void DropDead(List<(Behaviour Behaviour, int Life)> list) => list.RemoveAll(Dead);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Cubeclimb.Engine;
 
 /// <summary>
@@ -10,12 +12,10 @@ namespace Cubeclimb.Engine;
 /// </summary>
 internal sealed class TypeIndex
 {
-    /// <summary>The index's number in its scene: the order in which the scene made its indexes.</summary>
-    public readonly int Number;
-
-    public TypeIndex(int number) => Number = number;
-
+    // Entry i: the component, its node (a component never changes node, so telling a live entry
+    // from a dead one reads the node alone) and the node's life when it was listed.
     private readonly List<Component> _items = [];
+    private readonly List<Node> _nodes = [];
     private readonly List<int> _lives = [];
     private int _dead;
     private bool _queued;
@@ -32,13 +32,14 @@ internal sealed class TypeIndex
     /// <summary>Entry <paramref name="i"/> is the component on its node's present life, not destroyed.</summary>
     public bool Live(int i)
     {
-        var node = _items[i].Node;
+        var node = _nodes[i];
         return !node.IsDestroyed && node.Life == _lives[i];
     }
 
     public void Add(Component c)
     {
         _items.Add(c);
+        _nodes.Add(c.Node);
         _lives.Add(c.Node.Life);
     }
 
@@ -48,8 +49,10 @@ internal sealed class TypeIndex
     /// </summary>
     public void Reserve(int more)
     {
-        _items.EnsureCapacity(2 * (_items.Count + more));
-        _lives.EnsureCapacity(2 * (_lives.Count + more));
+        int room = 2 * (_items.Count + more);
+        _items.EnsureCapacity(room);
+        _nodes.EnsureCapacity(room);
+        _lives.EnsureCapacity(room);
     }
 
     /// <summary>Counts one listed component destroyed; true the first time since the last compaction (queue the list then).</summary>
@@ -66,17 +69,24 @@ internal sealed class TypeIndex
     {
         // Taken off the queue either way: the next destruction queues it again.
         _queued = false;
-        if (_dead * 2 < _items.Count) return;
+        int count = _items.Count;
+        if (_dead * 2 < count) return;
+        var items = CollectionsMarshal.AsSpan(_items);
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        var lives = CollectionsMarshal.AsSpan(_lives);
         int kept = 0;
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            if (!Live(i)) continue;
-            _items[kept] = _items[i];
-            _lives[kept] = _lives[i];
+            var node = nodes[i];
+            if (node.IsDestroyed || node.Life != lives[i]) continue;
+            items[kept] = items[i];
+            nodes[kept] = node;
+            lives[kept] = lives[i];
             kept++;
         }
-        _items.RemoveRange(kept, _items.Count - kept);
-        _lives.RemoveRange(kept, _lives.Count - kept);
+        _items.RemoveRange(kept, count - kept);
+        _nodes.RemoveRange(kept, count - kept);
+        _lives.RemoveRange(kept, count - kept);
         _dead = 0;
     }
 }

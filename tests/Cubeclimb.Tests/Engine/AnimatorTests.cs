@@ -69,6 +69,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_transition_added_to_the_graph_after_the_animator_was_given_it_is_taken()
+    {
+        var (game, animator) = Make();
+        game.Frames(3);
+
+        animator.Graph!.State("dance", 1f, loop: true).When("idle", "dance", "music", 1);
+        animator.SetInteger("music", 1);
+        game.Frames(1);
+        Assert.Equal(new AnimatorStateInfo("dance", 0f), State(animator));
+        animator.SetInteger("won", 1); // the transitions from any state lead out of the new one too
+        game.Frames(1);
+        Assert.True(State(animator).IsName("win"));
+    }
+
+    [Fact]
     public void A_state_with_no_way_out_rests_yet_its_time_counts_on_at_the_speed_it_is_given()
     {
         Animator animator = null!;

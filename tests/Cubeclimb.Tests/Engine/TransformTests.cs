@@ -91,4 +91,80 @@ public class TransformTests
         Assert.Equal(local, node.LocalPosition);
         Near(oldParent.TransformPoint(local), node.Position);
     }
+
+    /// <summary>
+    /// The cached world poses are the ones composed afresh from the local poses, to the bit, through
+    /// any mix of moves, turns, physics poses, re-parenting and reads; and a node whose world pose
+    /// changed since its version was last read has a new version. Moves that turn nothing, turns
+    /// after moves and reads in between are what the dirty and fresh flags must get right.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_poses_match_poses_composed_afresh_after_any_writes(int seed)
+    {
+        var nodes = new List<Node>();
+        TinyGame.Start(s =>
+        {
+            // Two trees of depth four, each node with two children.
+            for (int t = 0; t < 2; t++)
+            {
+                var level = new List<Node> { s.CreateNode("top" + t) };
+                nodes.AddRange(level);
+                for (int d = 0; d < 3; d++)
+                {
+                    var next = new List<Node>();
+                    foreach (var n in level) for (int k = 0; k < 2; k++) next.Add(s.CreateNode("n", n));
+                    nodes.AddRange(next);
+                    level = next;
+                }
+            }
+        });
+        var rng = new Random(seed);
+        float F() => (float)(rng.NextDouble() * 4 - 2);
+        Quaternion Q() => Quaternion.Normalize(new Quaternion(F(), F(), F(), F() + 3));
+        var seen = nodes.ToDictionary(n => n, n => (n.WorldVersion, Composed(n)));
+        for (int op = 0; op < 3000; op++)
+        {
+            var n = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(8))
+            {
+                case 0: n.LocalPosition = new Vector3(F(), F(), F()); break;
+                case 1: n.LocalRotation = Q(); break;
+                case 2: n.Position = new Vector3(F(), F(), F()); break;
+                case 3: n.Rotation = Q(); break;
+                case 4: n.SetWorldPoseFromPhysics(new Vector3(F(), F(), F()), n.Rotation); break; // moved, not turned
+                case 5: n.SetWorldPoseFromPhysics(new Vector3(F(), F(), F()), Q()); break;
+                case 6:
+                    var to = nodes[rng.Next(nodes.Count)];
+                    bool below = false;
+                    for (var a = to; a is not null; a = a.Parent) below |= a == n;
+                    if (!below) n.SetParent(to, keepWorldPosition: rng.Next(2) == 0);
+                    break;
+                default:
+                    // Reads end freshness part way up a tree.
+                    var r = nodes[rng.Next(nodes.Count)];
+                    Assert.Equal(Composed(r), (r.Position, r.Rotation));
+                    break;
+            }
+            if (op % 7 != 0) continue;
+            foreach (var m in nodes)
+            {
+                var pose = Composed(m);
+                var (version, before) = seen[m];
+                if (pose != before) Assert.NotEqual(version, m.WorldVersion);
+                Assert.Equal(pose, (m.Position, m.Rotation));
+                seen[m] = (m.WorldVersion, pose);
+            }
+        }
+    }
+
+    /// <summary>The world pose composed from the local poses up the chain of parents, nothing cached.</summary>
+    private static (Vector3, Quaternion) Composed(Node n)
+    {
+        if (n.Parent is not { } p) return (n.LocalPosition, n.LocalRotation);
+        var (pp, pr) = Composed(p);
+        return (pp + Vector3.Transform(n.LocalPosition, pr), Quaternion.Normalize(pr * n.LocalRotation));
+    }
 }
