@@ -34,7 +34,9 @@ public sealed class Scene
     // behaviour listed or enabled, a node activated or moved to another parent.
     private bool _startsDue;
     private bool _startedSome;
-    private readonly List<Node> _scheduled = [];
+    // Nodes scheduled for destruction, each with the life it was asked in: a node destroyed with an
+    // ancestor stays listed until the next walk, and a recycled clone may bring it back first.
+    private readonly List<(Node Node, int Life)> _scheduled = [];
     // No scheduled node is due before this time (a bound, not always the earliest due), and whether
     // the list may hold nodes destroyed since they were scheduled: with neither, the end-of-frame
     // walk of the list would find nothing to do, so it is not made.
@@ -575,7 +577,7 @@ public sealed class Scene
         }
         node.DestroyScheduled = true;
         node.DestroyDue = due;
-        _scheduled.Add(node);
+        _scheduled.Add((node, node.Life));
     }
 
     /// <summary>End of frame: destroys every node whose time has come.</summary>
@@ -591,13 +593,16 @@ public sealed class Scene
             double kept = double.PositiveInfinity;
             for (int i = 0; i < _scheduled.Count; i++)
             {
-                var n = _scheduled[i];
-                if (n.IsDestroyed || n.DestroyDue <= Time + epsilon)
+                var (n, life) = _scheduled[i];
+                // A node that went with an ancestor and lives again in a recycled clone is not the
+                // one that asked: its request went with it.
+                bool stale = n.IsDestroyed || n.Life != life;
+                if (stale || n.DestroyDue <= Time + epsilon)
                 {
                     _scheduled[i] = _scheduled[^1];
                     _scheduled.RemoveAt(_scheduled.Count - 1);
                     i--;
-                    if (!n.IsDestroyed) DestroyNow(n);
+                    if (!stale) DestroyNow(n);
                 }
                 else if (n.DestroyDue < kept)
                 {

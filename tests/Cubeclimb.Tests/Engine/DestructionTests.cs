@@ -208,6 +208,47 @@ public class DestructionTests
     }
 
     [Fact]
+    public void A_recycled_clone_keeps_a_child_whose_delayed_destruction_went_with_the_clone()
+    {
+        // The child asks to go in a second; its clone goes at once, and is handed out again in the
+        // very next frame that may hand it out: the child's old request must not take the new child.
+        var template = new Template("holder", s =>
+        {
+            var n = s.CreateNode("holder");
+            n.AddComponent<MeshRenderer>();
+            var child = s.CreateNode("child", n);
+            child.AddComponent<MeshRenderer>();
+            return n;
+        }) { Pooled = true };
+        Scene scene = null!;
+        Node? reused = null;
+        bool spawn = false;
+        var game = TinyGame.Start(s =>
+        {
+            scene = s;
+            s.CreateNode("spawner").AddComponent<Probe>().OnUpdate = p =>
+            {
+                if (!spawn) return;
+                spawn = false;
+                reused = p.Node.Scene.Instantiate(template, Vector3.One, Quaternion.Identity);
+            };
+        });
+        var first = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        game.Frames(3);
+        scene.Destroy(first.GetChild(0), 1f);
+        scene.Destroy(first);
+        game.Frame(TinyGame.Dt);
+        Assert.False(Node.Alive(first));
+        spawn = true;
+        game.Frame(TinyGame.Dt);
+        Assert.Same(first, reused);
+        game.Frames(90);
+
+        Assert.True(Node.Alive(reused!.GetChild(0)), "the recycled clone lost its child to the old clone's request");
+        Assert.True(scene.ClonesReused > 0);
+    }
+
+    [Fact]
     public void Hidden_scene_root_is_never_found_by_tag()
     {
         var game = TinyGame.Start(s => { });
