@@ -2,6 +2,11 @@ namespace Cubeclimb.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        Cubeclimb.Play.Cli.Run(args, new DesktopHost(), new ConsoleWriter(() => Console.Out), new ConsoleWriter(() => Console.Error));
+    public static int Main(string[] args)
+    {
+        var output = new ConsoleWriter(() => Console.Out);
+        var error = new ConsoleWriter(() => Console.Error);
+        int code = Cubeclimb.Play.Cli.Run(args, new DesktopHost(), output, error);
+        return ProcessEnd.Now(code, output, error);
+    }
 }
