@@ -145,7 +145,9 @@ public static class QuickBench
     /// Frame cost added per piece between 120 and 240 pieces per racer, over that between 10 and 60
     /// (the cube benchmark's race with three and with four rivals, every racer running to and fro so
     /// that its stack moves with it, as in a race): 1 is linear. The larger of the two is the figure.
-    /// Each point's cost is the best of three medians, the points measured in turn.
+    /// A round measures the four points one after another, a median of frames each, and gives a
+    /// ratio of its own: the host's speed, which moves by a third over seconds here, scales a round's
+    /// four points alike and leaves its ratio as it is. The figure is the median of five rounds' ratios.
     /// </summary>
     private static double Growth(bool quick, List<string> notes)
     {
@@ -167,22 +169,32 @@ public static class QuickBench
         Cost(4, 10);
         double figure = double.NaN;
         int[] sizes = [10, 60, 120, 240];
+        const int rounds = 5;
         foreach (int rivals in (int[])[3, 4])
         {
-            // Each point is the best of three medians, taken in turn with the other points, so that a
-            // burst of other work on the machine lands on one median of one point, not on the figure.
-            var c = new double[sizes.Length];
-            Array.Fill(c, double.MaxValue);
-            for (int round = 0; round < 3; round++)
-                for (int k = 0; k < sizes.Length; k++) c[k] = Math.Min(c[k], Cost(rivals, sizes[k]));
-            double c10 = c[0], c60 = c[1], c120 = c[2], c240 = c[3];
-            double low = (c60 - c10) / 50.0, high = (c240 - c120) / 120.0;
-            double growth = low > 0 ? high / low : double.NaN;
+            var ratios = new double[rounds];
+            var points = new double[sizes.Length][];
+            for (int k = 0; k < sizes.Length; k++) points[k] = new double[rounds];
+            for (int round = 0; round < rounds; round++)
+            {
+                for (int k = 0; k < sizes.Length; k++) points[k][round] = Cost(rivals, sizes[k]);
+                double low = (points[1][round] - points[0][round]) / 50.0, high = (points[3][round] - points[2][round]) / 120.0;
+                ratios[round] = low > 0 ? high / low : double.NaN;
+            }
+            double growth = Median(ratios);
+            string shown = string.Join(" / ", points.Select(p => Median(p).ToString("0.000", CultureInfo.InvariantCulture)));
+            string each = string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)));
             notes.Add(string.Create(CultureInfo.InvariantCulture,
-                $"marginal_cost_growth: {rivals} rivals: median frame {c10:0.000} / {c60:0.000} / {c120:0.000} / {c240:0.000} ms at 10 / 60 / 120 / 240 pieces per racer, best of three ({growth:0.00})"));
+                $"marginal_cost_growth: {rivals} rivals: median frame {shown} ms at 10 / 60 / 120 / 240 pieces per racer; rounds {each}; median {growth:0.00}"));
             if (double.IsNaN(figure) || growth > figure) figure = growth;
         }
         return figure;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 
     /// <summary>One frame with every racer a step along its run, to and fro (a second each way).</summary>
