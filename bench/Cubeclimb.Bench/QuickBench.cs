@@ -145,9 +145,11 @@ public static class QuickBench
     /// Frame cost added per piece between 120 and 240 pieces per racer, over that between 10 and 60
     /// (the cube benchmark's race with three and with four rivals, every racer running to and fro so
     /// that its stack moves with it, as in a race): 1 is linear. The larger of the two is the figure.
-    /// A round measures the four points one after another, a median of frames each, and gives a
-    /// ratio of its own: the host's speed, which moves by a third over seconds here, scales a round's
-    /// four points alike and leaves its ratio as it is. The figure is the median of five rounds' ratios.
+    /// Five rounds measure the four points one after another, a median of frames each; each point's
+    /// cost is the median of its five. The host's speed moves by a third over seconds here: the best
+    /// of three, taken before, caught one point at a fast moment now and then (one quick run gave
+    /// 1.76 where the rest gave 1.08-1.17), and a round's own ratio, steady against a slow drift,
+    /// swings with a single slow median. The rounds' own ratios are printed beside the figure.
     /// </summary>
     private static double Growth(bool quick, List<string> notes)
     {
@@ -181,11 +183,13 @@ public static class QuickBench
                 double low = (points[1][round] - points[0][round]) / 50.0, high = (points[3][round] - points[2][round]) / 120.0;
                 ratios[round] = low > 0 ? high / low : double.NaN;
             }
-            double growth = Median(ratios);
-            string shown = string.Join(" / ", points.Select(p => Median(p).ToString("0.000", CultureInfo.InvariantCulture)));
+            var c = points.Select(Median).ToArray();
+            double lowSlope = (c[1] - c[0]) / 50.0, highSlope = (c[3] - c[2]) / 120.0;
+            double growth = lowSlope > 0 ? highSlope / lowSlope : double.NaN;
+            string shown = string.Join(" / ", c.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)));
             string each = string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)));
             notes.Add(string.Create(CultureInfo.InvariantCulture,
-                $"marginal_cost_growth: {rivals} rivals: median frame {shown} ms at 10 / 60 / 120 / 240 pieces per racer; rounds {each}; median {growth:0.00}"));
+                $"marginal_cost_growth: {rivals} rivals: median frame {shown} ms at 10 / 60 / 120 / 240 pieces per racer, medians of five ({growth:0.00}; the rounds' own ratios {each})"));
             if (double.IsNaN(figure) || growth > figure) figure = growth;
         }
         return figure;
