@@ -110,6 +110,8 @@ public sealed class DesktopHost : IDesktopHost
                 }
                 finally
                 {
+                    // A drag of the volume slider cut short by closing the window holds its volume back.
+                    game.Settings.ReleaseAll();
                     keeper?.Save();
                     if (session.Races is { } races) keeping = Task.Run(races.Finish);
                     if (session.Run is { } run && !run.Save(options.RecordPath!, error)) code = 1;

@@ -180,6 +180,29 @@ public sealed class Settings
     }
 
     /// <summary>
+    /// Holds the file form's writes until <see cref="Release"/> (a slider being dragged changes a
+    /// value on every frame of the drag): every change reads back at once, and the file is written
+    /// once, at the release, with all of them. Holds nest, with <see cref="Change(Action{Settings})"/> too.
+    /// </summary>
+    public void Hold() => _held++;
+
+    /// <summary>Ends a <see cref="Hold"/>: once none is left, the changes made meanwhile are written, in one write.</summary>
+    public void Release()
+    {
+        if (_held == 0) return;
+        _held--;
+        if (_held == 0 && _pending.Count > 0) Save();
+    }
+
+    /// <summary>Ends every <see cref="Hold"/> and writes what they held back (the game is closing, a drag may still be held).</summary>
+    public void ReleaseAll()
+    {
+        if (_held == 0) return;
+        _held = 1;
+        Release();
+    }
+
+    /// <summary>
     /// Adds <paramref name="amount"/> to the int under <paramref name="key"/> (absent, or a string
     /// there, counts as 0). The file form adds it to what the file holds at the write, so the
     /// additions of games sharing the file all count; the value read here becomes that sum.

@@ -19,8 +19,22 @@ public sealed class Slider : Component
     /// <summary>A slider that is not interactable cannot be moved and is drawn greyed.</summary>
     public bool Interactable { get; set; } = true;
 
+    private bool _dragged;
+
     /// <summary>True while a press that began on the slider is held (drawn pressed).</summary>
-    public bool Dragged { get; set; }
+    public bool Dragged
+    {
+        get => _dragged;
+        set
+        {
+            if (_dragged == value) return;
+            _dragged = value;
+            DragChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised when a drag begins (true, before the press moves the value) and when it ends (false, after the last move).</summary>
+    public event Action<bool>? DragChanged;
 
     /// <summary>Colour of the part of the track left of the knob.</summary>
     public Rgba Fill { get; set; } = new(0.2f, 0.5f, 0.9f);

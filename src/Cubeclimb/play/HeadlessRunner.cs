@@ -42,6 +42,8 @@ public static class HeadlessRunner
             }
             finally
             {
+                // A drag of the volume slider the run ended in holds its volume back.
+                game.Settings.ReleaseAll();
                 // A run that failed is kept up to the frame that failed: its replay fails there too.
                 if (recorder is not null) saved = recorder.Save(o.RecordPath!, error);
             }

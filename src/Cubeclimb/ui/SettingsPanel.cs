@@ -38,6 +38,13 @@ public sealed class SettingsPanel : Behaviour
     public override void OnLoad()
     {
         Volume.ValueChanged += v => SoundVolume.Set(Game.Current, (int)MathF.Round(v * 100f));
+        // A drag moves the volume on every frame it lasts: the volume is heard at once, and stored
+        // in one write when the drag ends, not in a write of the settings file per step.
+        Volume.DragChanged += dragging =>
+        {
+            if (dragging) Game.Current.Settings.Hold();
+            else Game.Current.Settings.Release();
+        };
         Fullscreen.Clicked += () => Game.Current.Display.Fullscreen = !Game.Current.Display.Fullscreen;
         Done.Clicked += Close;
         Screen.SetActive(false);

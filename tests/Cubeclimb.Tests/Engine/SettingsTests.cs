@@ -217,6 +217,35 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_hold_keeps_the_changes_off_the_file_until_its_release_and_closing_ends_every_hold()
+    {
+        var path = _dir.File("settings.json");
+        var s = Open(path);
+        s.SetInt("volume", 50);
+
+        s.Hold();
+        s.SetInt("volume", 60);
+        s.Hold(); // holds nest, and so does a change of several keys
+        s.Change(c => c.SetInt("volume", 70));
+        s.Release();
+        Assert.Equal((70, 50), (s.GetInt("volume"), Open(path).GetInt("volume")));
+        s.Release();
+        Assert.Equal(70, Open(path).GetInt("volume"));
+        s.Release(); // one release too many changes nothing
+        s.SetInt("volume", 75);
+        Assert.Equal(75, Open(path).GetInt("volume"));
+
+        s.Hold();
+        s.Hold();
+        s.SetInt("volume", 80);
+        s.ReleaseAll();
+        Assert.Equal(80, Open(path).GetInt("volume"));
+        s.SetInt("volume", 85);
+        Assert.Equal(85, Open(path).GetInt("volume"));
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
     public void Instances_writing_one_file_at_once_never_share_a_temporary_file()
     {
         var path = _dir.File("settings.json");

@@ -8,8 +8,9 @@ namespace Cubeclimb.Tests.Menus;
 /// window fills the snapshot. A step is a word: a key ("Esc", "Enter", "Down", "Shift+Tab"),
 /// "type:TEXT", a pad button ("pad:A", "pad:Start", "pad:Down"), "stick:X,Y" (the pad's left
 /// stick, held from then on), "plug" and "unplug" (the pad), "blur" and "focus" (the window),
-/// "tap:X,Y" (the pointer down and up again at that pixel). Keys are tapped: pressed in their
-/// frame and up again by its end.
+/// "tap:X,Y" (the pointer down and up again at that pixel), "press:X,Y", "drag:X,Y" and
+/// "release:X,Y" (the pointer pressed there and held down from then on, moved while held, let go).
+/// Keys are tapped: pressed in their frame and up again by its end.
 /// </summary>
 internal sealed class KeyScript : IInputSource
 {
@@ -17,6 +18,8 @@ internal sealed class KeyScript : IInputSource
     private bool _pad;
     private bool _focused = true;
     private Vector2 _stick;
+    private bool _pointerHeld;
+    private Vector2 _pointerAt;
 
     /// <summary>Steps not yet read.</summary>
     public int Queued => _steps.Count;
@@ -30,6 +33,11 @@ internal sealed class KeyScript : IInputSource
         state.PadConnected = _pad;
         state.PadStick = _pad ? _stick : Vector2.Zero;
         state.WindowFocused = _focused;
+        if (_pointerHeld)
+        {
+            state.PointerDown = true;
+            state.Pointer = _pointerAt;
+        }
     }
 
     private static Vector2 Pair(string xy)
@@ -62,6 +70,22 @@ internal sealed class KeyScript : IInputSource
         {
             _pad = true;
             _stick = Pair(step[6..]);
+        }
+        else if (step.StartsWith("press:", StringComparison.Ordinal))
+        {
+            _pointerAt = state.Pointer = Pair(step[6..]);
+            _pointerHeld = true;
+            state.PointerPressed = true;
+        }
+        else if (step.StartsWith("drag:", StringComparison.Ordinal))
+        {
+            _pointerAt = Pair(step[5..]);
+        }
+        else if (step.StartsWith("release:", StringComparison.Ordinal))
+        {
+            state.Pointer = _pointerAt = Pair(step[8..]);
+            _pointerHeld = false;
+            state.PointerReleased = true;
         }
         else if (step.StartsWith("tap:", StringComparison.Ordinal))
         {

@@ -62,4 +62,30 @@ public class SoundVolumeTests
         Assert.Equal(25, g.Game.Settings.GetInt(SettingKeys.Volume));
         Assert.True(g.Game.Paused);
     }
+
+    [Fact]
+    public void A_drag_along_the_slider_is_heard_as_it_goes_and_stored_in_one_write_when_it_ends()
+    {
+        using var dir = new Cubeclimb.Tests.Engine.TempDir();
+        var path = dir.File("settings.json");
+        var settings = Settings.Open(path);
+        settings.SetInt(SettingKeys.Volume, 50);
+        var g = new MenuGame(SceneIndex.Race, settings).Play(OpenSettings);
+        var slider = g.Game.Overlay!.FindObjectOfType<SettingsPanel>()!.Volume;
+        var box = ScreenPointer.ScreenRect(slider.Node, InputState.DefaultScreenWidth, InputState.DefaultScreenHeight)!.Value;
+        string At(float share) => string.Create(CultureInfo.InvariantCulture, $"{box.X + box.Width * share},{box.Centre.Y}");
+        int Stored() => Settings.Open(path).GetInt(SettingKeys.Volume);
+
+        g.Play($"press:{At(0.2f)} drag:{At(0.4f)} drag:{At(0.6f)}");
+
+        Assert.Equal(60, settings.GetInt(SettingKeys.Volume));
+        Assert.Equal(0.6f, g.Game.Volume, 3);
+        Assert.Equal(50, Stored()); // the file is not written on every step of the drag
+
+        g.Play($"drag:{At(0.8f)} release:{At(0.8f)}");
+
+        Assert.Equal(80, Stored());
+        settings.SetInt(SettingKeys.Son, 1); // no hold is left behind: a change is written at once again
+        Assert.Equal(1, Settings.Open(path).GetInt(SettingKeys.Son));
+    }
 }
