@@ -360,35 +360,26 @@ public sealed class Node
     // from a turn only such nodes), so that walk stops at the first node that is not fresh.
 
     /// <summary>The node's local position changed: the world positions of its subtree wait to be composed.</summary>
-    private void Moved()
-    {
-        if (_fresh) return;
-        _worldDirty = true;
-        _worldVersion++;
-        if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
-        // Nothing here changes the tree: physics only notes the node.
-        foreach (var child in CollectionsMarshal.AsSpan(_children))
-        {
-            if (!child._fresh) child.Moved();
-        }
-        _fresh = true;
-    }
+    private void Moved() => MarkDirty(turned: false);
 
     /// <summary>The node turned or changed parent: the world positions and rotations of its subtree wait to be composed.</summary>
-    private void Invalidate()
+    private void Invalidate() => MarkDirty(turned: true);
+
+    /// <summary>The walk of <see cref="Moved"/> (positions) and, <paramref name="turned"/>, of <see cref="Invalidate"/> (rotations too).</summary>
+    private void MarkDirty(bool turned)
     {
-        if (_freshTurned) return;
+        if (turned ? _freshTurned : _fresh) return;
         _worldDirty = true;
-        _rotationDirty = true;
+        if (turned) _rotationDirty = true;
         _worldVersion++;
-        if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
         // Nothing here changes the tree: physics only notes the node (once: it lists a node once).
+        if (_physicsWatched) Scene.Physics.OnNodeMoved(this);
         foreach (var child in CollectionsMarshal.AsSpan(_children))
         {
-            if (!child._freshTurned) child.Invalidate();
+            if (!(turned ? child._freshTurned : child._fresh)) child.MarkDirty(turned);
         }
         _fresh = true;
-        _freshTurned = true;
+        if (turned) _freshTurned = true;
     }
 
     /// <summary>Ends the freshness of this node and of the fresh nodes above it.</summary>

@@ -4,7 +4,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Cubeclimb.Engine;
 
 /// <summary>The physics side of one <see cref="RigidBody"/>: its Jitter2 body and pending requests.</summary>
-internal sealed class BodyState(RigidBody component, int order)
+internal sealed class BodyState(RigidBody component, int order) : IListedRecord
 {
     public RigidBody Component { get; } = component;
 
@@ -39,7 +39,7 @@ internal sealed class BodyState(RigidBody component, int order)
     public bool Dead;
 
     /// <summary>Its place in the world's list of body records; -1 while in none.</summary>
-    public int ListIndex = -1;
+    public int ListIndex { get; set; } = -1;
     public bool PropsDirty = true;
     public bool MassDirty = true;
 

@@ -8,7 +8,7 @@ namespace Cubeclimb.Engine;
 /// The physics side of one <see cref="Collider"/>: its shape, its carrier (a body's Jitter2 body,
 /// or a static body of its own) and the pairs it has open.
 /// </summary>
-internal sealed class ColliderState(Collider collider, int id)
+internal sealed class ColliderState(Collider collider, int id) : IListedRecord
 {
     public Collider Collider { get; } = collider;
 
@@ -35,7 +35,7 @@ internal sealed class ColliderState(Collider collider, int id)
     public bool Dead;
 
     /// <summary>Its place in the world's list of collider records; -1 while in none.</summary>
-    public int ListIndex = -1;
+    public int ListIndex { get; set; } = -1;
 
     /// <summary>Its pairs must be checked against Jitter2's arbiters after the next step.</summary>
     public bool Suspect;

@@ -191,30 +191,24 @@ public sealed partial class PhysicsWorld
     private void Sweep()
     {
         _sweep = false;
-        // The last record of a list takes the place of the one that leaves.
-        for (int i = 0; i < _deadBodies.Count; i++)
+        for (int i = 0; i < _deadColliders.Count; i++) ListTrigger(_deadColliders[i], false);
+        SwapOut(_bodies, _deadBodies);
+        SwapOut(_colliders, _deadColliders);
+    }
+
+    /// <summary>Takes each record of <paramref name="gone"/> out of <paramref name="list"/>: the list's last record takes its place.</summary>
+    private static void SwapOut<T>(List<T> list, List<T> gone) where T : class, IListedRecord
+    {
+        foreach (var record in gone)
         {
-            var b = _deadBodies[i];
-            if (b.ListIndex < 0) continue;
-            var last = _bodies[^1];
-            _bodies[b.ListIndex] = last;
-            last.ListIndex = b.ListIndex;
-            _bodies.RemoveAt(_bodies.Count - 1);
-            b.ListIndex = -1;
+            if (record.ListIndex < 0) continue;
+            var last = list[^1];
+            list[record.ListIndex] = last;
+            last.ListIndex = record.ListIndex;
+            list.RemoveAt(list.Count - 1);
+            record.ListIndex = -1;
         }
-        _deadBodies.Clear();
-        for (int i = 0; i < _deadColliders.Count; i++)
-        {
-            var c = _deadColliders[i];
-            ListTrigger(c, false);
-            if (c.ListIndex < 0) continue;
-            var last = _colliders[^1];
-            _colliders[c.ListIndex] = last;
-            last.ListIndex = c.ListIndex;
-            _colliders.RemoveAt(_colliders.Count - 1);
-            c.ListIndex = -1;
-        }
-        _deadColliders.Clear();
+        gone.Clear();
     }
 
     /// <summary>
