@@ -144,22 +144,9 @@ public class Bombe_inst_cube : Behaviour
     }
 
     /// <summary>The stage number this spawner serves: its node's name read as a whole number (read again only when the name is another).</summary>
-    private int NameNumber
-    {
-        get
-        {
-            var name = Node.Name;
-            if (!ReferenceEquals(name, _numberedName))
-            {
-                _numberedName = name;
-                _nameNumber = DecimalText.Parse(name);
-            }
-            return _nameNumber;
-        }
-    }
+    private int NameNumber => _nameNumber.Parse(Node.Name);
 
-    private string? _numberedName;
-    private int _nameNumber;
+    private NameNumber _nameNumber;
 
     /// <summary>True when the player or any rival stands on this spawner's stage.</summary>
     public bool check_any_one_in_the_level() => check_any_one_in_the_level(main_player_controler.inst!);

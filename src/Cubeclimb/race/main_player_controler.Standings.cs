@@ -143,28 +143,18 @@ public partial class main_player_controler
         {
             var x = i < bots.Count ? bots[i] : gamer;
             var root = x.gamer;
-            ref var key = ref keys[i];
-            string name = x.NameLabel.Text;
-            var marker = x.LeaderMarker;
-            if (ReferenceEquals(key.Racer, x) && ReferenceEquals(key.Root, root) && key.Life == root.Life
-                && key.Stage == x.niveaux && key.Pieces == x.comp && key.Racing == x.stop_counting
-                && key.Kicks == x.nbr_kick && string.Equals(key.Name, name, StringComparison.Ordinal)
-                && ReferenceEquals(key.Marker, marker))
-            {
-                continue;
-            }
-            key = new StandingsKey(x, root, root.Life, x.niveaux, x.comp, x.stop_counting, x.nbr_kick, name, marker);
+            var key = new StandingsKey(x, root, root.Life, x.niveaux, x.comp, x.stop_counting, x.nbr_kick, x.NameLabel.Text, x.LeaderMarker);
+            if (keys[i] == key) continue;
+            keys[i] = key;
             changed = true;
         }
         int stages = stage.ChildCount, ends = builder.nbre_end;
         int lastIndex = stages - ends - 1;
         bool lastPlatform = lastIndex >= 0 && lastIndex < stages && Paths.Platform(stage.GetChild(lastIndex)).ActiveInHierarchy;
-        var placeText = place.Text;
-        var race = _standingsRace;
-        if (race.End != the_end || race.Stages != stages || race.Ends != ends || race.LastPlatform != lastPlatform
-            || !string.Equals(race.Place, placeText, StringComparison.Ordinal))
+        var race = (the_end, stages, ends, lastPlatform, place.Text);
+        if (race != _standingsRace)
         {
-            _standingsRace = (the_end, stages, ends, lastPlatform, placeText);
+            _standingsRace = race;
             changed = true;
         }
         return changed;

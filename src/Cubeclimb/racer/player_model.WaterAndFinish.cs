@@ -112,18 +112,8 @@ public partial class player_model
     /// as a number: read again only when the name is another string than the one read last (the
     /// end check asks every frame about the same stage).
     /// </summary>
-    private int StageNumberOf(Node stageRoot)
-    {
-        var name = Paths.SpawnPoint(stageRoot).Name;
-        if (!ReferenceEquals(name, _stageNumberName))
-        {
-            _stageNumber = DecimalText.Parse(name);
-            _stageNumberName = name;
-        }
-        return _stageNumber;
-    }
+    private int StageNumberOf(Node stageRoot) => _stageNumber.Parse(Paths.SpawnPoint(stageRoot).Name);
 
-    private string? _stageNumberName;
-    private int _stageNumber;
+    private NameNumber _stageNumber;
 
 }

@@ -148,20 +148,9 @@ public partial class player_model
     /// every frame they last, so the name is read as a number again only when it is another string
     /// than the one read last.
     /// </summary>
-    private bots_model? RivalByOwnRootName()
-    {
-        var name = gamer.Name;
-        if (!ReferenceEquals(name, _rootNameRead))
-        {
-            _rootNameIsIndex = DecimalText.TryParse(name, out _rootNameIndex);
-            _rootNameRead = name;
-        }
-        return _rootNameIsIndex ? RivalAt(_rootNameIndex) : null;
-    }
+    private bots_model? RivalByOwnRootName() => _rootNumber.TryParse(gamer.Name, out int k) ? RivalAt(k) : null;
 
-    private string? _rootNameRead;
-    private bool _rootNameIsIndex;
-    private int _rootNameIndex;
+    private NameNumber _rootNumber;
 
     private static bots_model? RivalAt(int k)
     {
