@@ -46,10 +46,12 @@ public static class JitWarmup
     /// <summary>The window shows its first frame: a warm-up held back for it starts.</summary>
     public static void FirstFrameShown()
     {
+        // Told again on every frame of a replay: once is enough.
+        if (Volatile.Read(ref _shown)) return;
         Action? later;
         lock (Gate)
         {
-            _shown = true;
+            Volatile.Write(ref _shown, true);
             later = _later;
             _later = null;
         }
